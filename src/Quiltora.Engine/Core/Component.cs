@@ -1,0 +1,100 @@
+namespace Quiltora.Engine;
+
+/// <summary>
+/// Base of every behaviour that lives on a <see cref="SceneObject"/>.
+///
+/// Call order, for one component:
+/// 1. <see cref="Awake"/> — once, when the component is added to an object that is active in the
+///    hierarchy, or later, the first time its object becomes active. Every component of a copied
+///    template is copied before any of them is awoken.
+/// 2. <see cref="OnEnable"/> — right after Awake, and again each time the component is enabled
+///    or its object becomes active in the hierarchy, while it is enabled.
+/// 3. <see cref="Start"/> — once, at the beginning of the first frame step in which the
+///    component is enabled and active; always before its first Update.
+/// 4. <see cref="Update"/> then <see cref="LateUpdate"/> — once per frame step while enabled and
+///    active. Frame routines resume between the two (after every Update of the frame).
+/// 5. <see cref="OnDisable"/> — when disabled, when its object leaves the active hierarchy, and
+///    before destruction if it was enabled. Its frame routines stop here.
+/// 6. <see cref="OnDestroy"/> — once, at the end of the frame step in which
+///    SceneObject.Destroy was called on it or its object, if it was awoken.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyed;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>An enabled component on an object active in the hierarchy gets its frame calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+            enabled = value;
+            SceneObject?.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject is { ActiveInHierarchy: true };
+
+    public bool IsDestroyed => destroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void CallAwake() { awoken = true; Awake(); }
+    internal void CallOnEnable() { enabledCalled = true; OnEnable(); }
+    internal void CallStart() { started = true; Start(); }
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable()
+    {
+        enabledCalled = false;
+        World.Current?.Routines.StopAll(this);
+        OnDisable();
+    }
+    internal void CallOnDestroy() => OnDestroy();
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    /// <summary>Starts a frame routine owned by this component. Its first step runs inside this call.</summary>
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => World.RequireCurrent().Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle != null)
+        {
+            World.Current?.Routines.Stop(handle);
+        }
+    }
+
+    public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method of this name after <paramref name="seconds"/> of game time.</summary>
+    public void Invoke(string methodName, float seconds) => World.RequireCurrent().DelayedCalls.Add(this, methodName, seconds);
+
+    public void CancelInvoke(string? methodName = null) => World.Current?.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.Current?.DelayedCalls.IsPending(this, methodName) ?? false;
+
+    /// <summary>True when the reference is set and its object was not destroyed.</summary>
+    public static bool Exists(Component? component) => component is { destroyed: false };
+}

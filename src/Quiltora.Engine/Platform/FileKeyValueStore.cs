@@ -1,0 +1,290 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Quiltora.Engine;
+
+/// <summary>
+/// The store as one JSON object of key → text in <c>store.json</c>. Changes are persisted within
+/// half a second and on <see cref="Flush"/>, never when nothing changed, always atomically: a
+/// temporary file in the same folder is flushed to disk and renamed over the old file, then the
+/// folder is flushed. The previous good file is kept as <c>store.json.bak</c>. The disk work runs
+/// on a worker thread so a frame never waits for it.
+/// </summary>
+public sealed class FileKeyValueStore : IKeyValueStore
+{
+    public const string FileName = "store.json";
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>How long a change may wait so that bursts of changes make one write.</summary>
+    private static readonly TimeSpan coalesce = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan retryAfterFailure = TimeSpan.FromSeconds(2);
+
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly string folder;
+    private readonly Func<TimeSpan> clock;
+    private readonly object writeGate = new();
+    private Task writing = Task.CompletedTask;
+    private long version;
+    private long persistedVersion;
+    private TimeSpan? dirtySince;
+    private volatile bool failureReported;
+
+    public FileKeyValueStore(string folder, Func<TimeSpan>? clock = null)
+    {
+        this.folder = folder;
+        var watch = Stopwatch.StartNew();
+        this.clock = clock ?? (() => watch.Elapsed);
+        Load();
+    }
+
+    public string FilePath => Path.Combine(folder, FileName);
+
+    public string BackupPath => FilePath + BackupSuffix;
+
+    /// <summary>Completed writes; tests and the crash check read it.</summary>
+    public int WriteCount => writeCount;
+
+    private int writeCount;
+
+    /// <summary>True after a write failed (full disk, read-only folder) and before one succeeds again.</summary>
+    public bool LastWriteFailed => lastWriteFailed;
+
+    private volatile bool lastWriteFailed;
+
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        if (values.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+        values[key] = value;
+        MarkChanged();
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            MarkChanged();
+        }
+    }
+
+    private void MarkChanged()
+    {
+        version++;
+        dirtySince ??= clock();
+    }
+
+    public void Tick()
+    {
+        if (!writing.IsCompleted || version == Interlocked.Read(ref persistedVersion))
+        {
+            return;
+        }
+        // A failed write leaves the change unpersisted; it is retried, more slowly.
+        var now = clock();
+        dirtySince ??= now;
+        if (now - dirtySince.Value >= (LastWriteFailed ? retryAfterFailure : coalesce))
+        {
+            StartWrite();
+        }
+    }
+
+    public void Flush()
+    {
+        writing.Wait();
+        if (version != Interlocked.Read(ref persistedVersion))
+        {
+            StartWrite();
+            writing.Wait();
+        }
+    }
+
+    private void StartWrite()
+    {
+        // The snapshot is taken on the caller's thread; only bytes cross to the worker.
+        var bytes = Encode(values);
+        var snapshotVersion = version;
+        dirtySince = null;
+        writing = Task.Run(() => WriteFile(bytes, snapshotVersion));
+    }
+
+    private static byte[] Encode(Dictionary<string, string> map)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in map)
+            {
+                writer.WriteString(k, v);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void WriteFile(byte[] bytes, long snapshotVersion)
+    {
+        lock (writeGate)
+        {
+            var temp = FilePath + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(folder);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                KeepBackup();
+                File.Move(temp, FilePath, overwrite: true);
+                DiskSync.SyncFolder(folder);
+                Interlocked.Exchange(ref persistedVersion, snapshotVersion);
+                Interlocked.Increment(ref writeCount);
+                if (LastWriteFailed)
+                {
+                    PlatformLog.Info("The store is written again.");
+                }
+                lastWriteFailed = false;
+                failureReported = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lastWriteFailed = true;
+                TryDelete(temp);
+                if (!failureReported)
+                {
+                    failureReported = true;
+                    PlatformLog.Error($"Could not write {FilePath}: {e.Message}. The last good store is kept; progress stays in memory.");
+                }
+            }
+        }
+    }
+
+    /// <summary>Copies the current good file to the backup, atomically, before it is replaced.</summary>
+    private void KeepBackup()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        var temp = BackupPath + ".tmp";
+        File.Copy(FilePath, temp, overwrite: true);
+        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite))
+        {
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, BackupPath, overwrite: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: a leftover temporary file is ignored at load.
+        }
+    }
+
+    private void Load()
+    {
+        if (TryRead(FilePath, out var problem))
+        {
+            return;
+        }
+        if (problem != null)
+        {
+            var aside = MoveAside(FilePath);
+            PlatformLog.Error($"{FilePath} could not be read ({problem}); it was moved to {aside}. Trying the backup.");
+        }
+        if (TryRead(BackupPath, out var backupProblem))
+        {
+            PlatformLog.Warning($"The store was restored from {BackupPath}.");
+            // Make the restored state the main file again soon.
+            MarkChanged();
+            return;
+        }
+        if (backupProblem != null)
+        {
+            var aside = MoveAside(BackupPath);
+            PlatformLog.Error($"{BackupPath} could not be read either ({backupProblem}); it was moved to {aside}. Starting with an empty store.");
+        }
+    }
+
+    /// <summary>True when the file was read; false with a problem text when it exists but is bad.</summary>
+    private bool TryRead(string path, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return false;
+            }
+            values.Clear();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                // Texts are what the store holds; anything else is kept as its JSON text.
+                values[member.Name] = member.Value.ValueKind == JsonValueKind.String
+                    ? member.Value.GetString()!
+                    : member.Value.GetRawText();
+            }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = "not valid JSON: " + e.Message;
+            return false;
+        }
+        catch (DecoderFallbackException e)
+        {
+            problem = "not UTF-8: " + e.Message;
+            return false;
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.unreadable-{stamp}";
+        for (var n = 1; File.Exists(target); n++)
+        {
+            target = $"{path}.unreadable-{stamp}-{n}";
+        }
+        try
+        {
+            File.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"Could not move {path} aside: {e.Message}");
+            return path;
+        }
+        return target;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+
+namespace Quiltora.Engine;
+
+/// <summary>
+/// Runs frame routines. A routine yields null (next frame), <see cref="WaitForSeconds"/>,
+/// another <see cref="IEnumerator"/> (run as a nested routine) or a <see cref="RoutineHandle"/>
+/// (wait for it to end). Its first step runs inside <see cref="Start"/>.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<RoutineHandle> running = new();
+    private readonly List<RoutineHandle> snapshot = new();
+
+    internal RoutineScheduler(World world)
+    {
+        this.world = world;
+    }
+
+    public int Count => running.Count;
+
+    public RoutineHandle Start(Component owner, IEnumerator routine)
+    {
+        var handle = new RoutineHandle(owner);
+        if (!owner.IsActiveAndEnabled)
+        {
+            PlatformLog.Warning($"A routine can't start on '{owner.SceneObject?.Name}': it is inactive.");
+            handle.IsRunning = false;
+            return handle;
+        }
+        handle.stack.Push(routine);
+        running.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (!handle.IsRunning)
+        {
+            return;
+        }
+        handle.IsRunning = false;
+        handle.stack.Clear();
+        running.Remove(handle);
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            if (running[i].Owner == owner)
+            {
+                Stop(running[i]);
+            }
+        }
+    }
+
+    internal void Advance()
+    {
+        if (running.Count == 0)
+        {
+            return;
+        }
+        snapshot.Clear();
+        snapshot.AddRange(running);
+        var now = world.Clock.Time;
+        foreach (var handle in snapshot)
+        {
+            if (!handle.IsRunning)
+            {
+                continue;
+            }
+            if (handle.waitingFor != null)
+            {
+                if (handle.waitingFor.IsRunning)
+                {
+                    continue;
+                }
+                handle.waitingFor = null;
+            }
+            else if (handle.resumeAt > now)
+            {
+                continue;
+            }
+            Step(handle);
+        }
+    }
+
+    /// <summary>Moves the routine on until its next yield.</summary>
+    private void Step(RoutineHandle handle)
+    {
+        while (handle.IsRunning && handle.stack.Count > 0)
+        {
+            var top = handle.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error($"A routine of '{handle.Owner.SceneObject?.Name}' failed: {e}");
+                Stop(handle);
+                return;
+            }
+            if (!handle.IsRunning)
+            {
+                return;
+            }
+            if (!moved)
+            {
+                handle.stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    handle.resumeAt = 0;
+                    return;
+                case WaitForSeconds wait:
+                    handle.resumeAt = world.Clock.Time + wait.Seconds;
+                    return;
+                case RoutineHandle other:
+                    if (other.IsRunning)
+                    {
+                        handle.waitingFor = other;
+                        return;
+                    }
+                    continue;
+                case IEnumerator nested:
+                    handle.stack.Push(nested);
+                    continue;
+                default:
+                    handle.resumeAt = 0;
+                    return;
+            }
+        }
+        if (handle.IsRunning)
+        {
+            handle.IsRunning = false;
+            running.Remove(handle);
+        }
+    }
+}
