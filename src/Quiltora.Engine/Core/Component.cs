@@ -28,8 +28,6 @@ public abstract class Component
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
-    public string Name => SceneObject.Name;
-
     /// <summary>An enabled component on an object active in the hierarchy gets its frame calls.</summary>
     public bool Enabled
     {

@@ -66,6 +66,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    public IReadOnlyCollection<string> Keys => values.Keys;
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key))

@@ -1,0 +1,153 @@
+using System.Buffers;
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quiltora.Engine;
+
+namespace Quiltora.Game.Core;
+
+/// <summary>
+/// Loads the save document once at start-up, hands every section to its owner, then writes the
+/// whole document back to the key-value store in every frame.
+/// </summary>
+public sealed class Serializer : Component
+{
+    public const string StoreKey = "Controllers";
+
+    private static readonly JsonDocumentOptions parseOptions = new() { MaxDepth = 256 };
+
+    public static bool IsDeserialized;
+
+    public static event Action? OnDeserialize;
+
+    private List<ISerializable> items = new();
+    private RoutineHandle? saveLoop;
+    private JsonObject savedInfo = new();
+
+    // The text handed to the store last, as bytes: a frame whose document is unchanged costs a
+    // comparison instead of a new string.
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter? writer;
+    private byte[] lastWritten = [];
+
+    /// <summary>The document in memory (tests and tools read it).</summary>
+    public JsonObject SavedInfo => savedInfo;
+
+    private static IKeyValueStore Store => World.RequireCurrent().Platform.Store;
+
+    public void Init(Controller[] controllersArray)
+    {
+        items = new List<ISerializable>();
+        IsDeserialized = false;
+        for (var i = controllersArray.Length - 1; i >= 0; i--)
+        {
+            if (controllersArray[i] is ISerializable owner)
+            {
+                items.Add(owner);
+            }
+        }
+        Deserialize();
+        if (saveLoop != null)
+        {
+            StopRoutine(saveLoop);
+        }
+        lastWritten = [];
+        saveLoop = StartRoutine(SaveLoop());
+    }
+
+    private void Deserialize()
+    {
+        var text = Store.GetString(StoreKey, "");
+        savedInfo = string.IsNullOrEmpty(text) ? new JsonObject() : ParseDocument(text);
+        foreach (var owner in items)
+        {
+            owner.Deserialize(savedInfo[owner.Name()] as JsonObject);
+        }
+        StaticEvent.Raise(OnDeserialize);
+        IsDeserialized = true;
+    }
+
+    /// <summary>
+    /// A stored text that is not a JSON object is kept aside under a new key, never dropped, and
+    /// the game starts from an empty document.
+    /// </summary>
+    private static JsonObject ParseDocument(string text)
+    {
+        string problem;
+        try
+        {
+            if (JsonNode.Parse(text, documentOptions: parseOptions) is JsonObject parsed)
+            {
+                return parsed;
+            }
+            problem = "its top level is not a JSON object";
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var asideKey = $"{StoreKey}.unreadable-{stamp}";
+        Store.SetString(asideKey, text);
+        PlatformLog.Error($"The save document could not be read ({problem}); it was kept under '{asideKey}' and the game starts afresh.");
+        return new JsonObject();
+    }
+
+    private void Serialize()
+    {
+        foreach (var owner in items)
+        {
+            var name = owner.Name();
+            var current = savedInfo[name];
+            var section = current != null ? owner.Serialize(current as JsonObject) : owner.Serialize(new JsonObject());
+            if (!ReferenceEquals(section, current))
+            {
+                // A node belongs to one parent: detach before storing it under the name.
+                section.Parent?.AsObject().Remove(name);
+                savedInfo[name] = section;
+            }
+        }
+        WriteToStore();
+    }
+
+    private void WriteToStore()
+    {
+        buffer.ResetWrittenCount();
+        if (writer == null)
+        {
+            writer = new Utf8JsonWriter(buffer);
+        }
+        else
+        {
+            writer.Reset(buffer);
+        }
+        savedInfo.WriteTo(writer);
+        writer.Flush();
+        var written = buffer.WrittenSpan;
+        if (written.SequenceEqual(lastWritten))
+        {
+            return;
+        }
+        lastWritten = written.ToArray();
+        Store.SetString(StoreKey, Encoding.UTF8.GetString(written));
+    }
+
+    private IEnumerator SaveLoop()
+    {
+        while (SceneObject.ActiveSelf)
+        {
+            Serialize();
+            yield return null;
+        }
+        yield return null;
+    }
+
+    /// <summary>Forgets the static state of a previous world (tests start many).</summary>
+    internal static void ResetStatics()
+    {
+        IsDeserialized = false;
+        OnDeserialize = null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Quiltora.Engine;
+
+namespace Quiltora;
+
+/// <summary>Parses the command line; a bad option gives one line of text and exit code 2.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: quiltora [options]
+               quiltora validate FILE.svg ...
+
+        Options:
+          --data-dir DIR       persistent data folder (default: $XDG_DATA_HOME/quiltora or ~/.local/share/quiltora)
+          --headless           run without a window or sound device
+          --frames N           quit cleanly after N frames
+          --fixed-dt S         advance the game clock S seconds each frame
+          --screenshot FILE    save the last frame as a PNG
+          --window WxH         window size in pixels (default 540x960)
+          --autoplay           a built-in player plays through the real pointer input
+          --bench              print frame time and allocation figures at exit
+          --bench-scene        with --bench: draw the engine's benchmark scene instead of the game
+          --help               show this help
+        """;
+
+    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene);
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var benchScene = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return new Result(null, null, true, false);
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--bench":
+                    options.Bench = true;
+                    break;
+                case "--bench-scene":
+                    benchScene = true;
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail("--data-dir needs a folder");
+                    }
+                    options.DataDir = Path.GetFullPath(v);
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        return Fail($"--frames needs a whole number of at least 1, not '{v}'");
+                    }
+                    options.Frames = frames;
+                    break;
+                }
+                case "--fixed-dt":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1 || !float.IsFinite(dt))
+                    {
+                        return Fail($"--fixed-dt needs seconds between 0 and 1, not '{v}'");
+                    }
+                    options.FixedDeltaTime = dt;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return Fail("--screenshot needs a file name");
+                    }
+                    options.ScreenshotPath = Path.GetFullPath(v);
+                    break;
+                }
+                case "--window":
+                {
+                    var v = Value();
+                    if (!TryParseSize(v, out var w, out var h))
+                    {
+                        return Fail($"--window needs a size like 540x960, not '{v}'");
+                    }
+                    options.WindowWidth = w;
+                    options.WindowHeight = h;
+                    break;
+                }
+                default:
+                    return Fail($"unknown option '{arg}'");
+            }
+        }
+        return new Result(options, null, false, benchScene);
+    }
+
+    private static Result Fail(string message) => new(null, message, false, false);
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 200 and <= 8192 && height is >= 200 and <= 8192;
+    }
+}

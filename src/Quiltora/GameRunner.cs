@@ -1,0 +1,54 @@
+using Quiltora.Engine;
+using Quiltora.Game.Authoring;
+
+namespace Quiltora;
+
+/// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
+public static class GameRunner
+{
+    public static int Run(HostOptions options, bool benchScene = false)
+    {
+        if (!options.Headless && !RaylibBackend.DisplayAvailable())
+        {
+            Console.Error.WriteLine("quiltora: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop session, xvfb-run, or with --headless");
+            return 1;
+        }
+        PrepareDataDir(options.DataDir);
+        var store = new FileKeyValueStore(options.DataDir);
+        IBackend backend = options.Headless
+            ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
+            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
+        using var host = new GameHost(backend, options, store);
+        try
+        {
+            GameScene.Build(host.World);
+        }
+        catch (DataAssetException e)
+        {
+            Console.Error.WriteLine($"quiltora: cannot start: {e.Message}");
+            return 1;
+        }
+        host.Run();
+        if (options.Bench)
+        {
+            foreach (var line in host.Stats.Report())
+            {
+                Console.WriteLine(line);
+            }
+        }
+        return 0;
+    }
+
+    private static void PrepareDataDir(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still runs; the store says so again if it cannot write.
+            PlatformLog.Error($"The data folder {dataDir} cannot be created: {e.Message}");
+        }
+    }
+}
