@@ -1,0 +1,134 @@
+using System.Collections;
+
+namespace Quiltora.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly List<string> steps = new();
+    private readonly Host host;
+
+    public RoutineTests()
+    {
+        world.MakeCurrent();
+        PlatformLog.ConsoleLevel = LogLevel.Error + 1;
+        host = world.CreateObject("host").AddComponent<Host>();
+    }
+
+    public void Dispose() => World.ClearCurrent();
+
+    private sealed class Host : Component
+    {
+        public int Calls;
+
+        private void Ping() => Calls++;
+    }
+
+    private IEnumerator Counting(string name, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            steps.Add($"{name}{i}");
+            yield return null;
+        }
+        steps.Add($"{name} end");
+    }
+
+    private IEnumerator Waiting()
+    {
+        steps.Add("before");
+        yield return new WaitForSeconds(0.25f);
+        steps.Add($"after {GameTime.Time:0.00}");
+        yield return Counting("n", 1);
+        steps.Add("nested done");
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_later_ones_once_per_frame()
+    {
+        var handle = host.StartRoutine(Counting("r", 2));
+        Assert.Equal(["r0"], steps);
+        world.Step(0.1f);
+        Assert.Equal(["r0", "r1"], steps);
+        world.Step(0.1f);
+        Assert.Equal("r end", steps[^1]);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Waits_for_seconds_and_nested_routines()
+    {
+        host.StartRoutine(Waiting());
+        for (var i = 0; i < 6; i++)
+        {
+            world.Step(0.1f);
+        }
+        Assert.Equal(["before", "after 0.30", "n0", "n end", "nested done"], steps);
+    }
+
+    [Fact]
+    public void A_routine_waits_for_another_handle()
+    {
+        var inner = host.StartRoutine(Counting("i", 2));
+        IEnumerator Outer()
+        {
+            yield return inner;
+            steps.Add("outer resumed");
+        }
+        host.StartRoutine(Outer());
+        world.Step(0.1f);
+        world.Step(0.1f);
+        world.Step(0.1f);
+        Assert.Equal(["i0", "i1", "i end", "outer resumed"], steps);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    public void Stopping_disabling_or_deactivating_ends_a_routine(string how)
+    {
+        var handle = host.StartRoutine(Counting("r", 10));
+        switch (how)
+        {
+            case "stop":
+                host.StopRoutine(handle);
+                break;
+            case "disable":
+                host.Enabled = false;
+                break;
+            default:
+                host.SceneObject.SetActive(false);
+                break;
+        }
+        world.Step(0.1f);
+        Assert.Equal(["r0"], steps);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_its_method_by_name_once_the_time_has_come()
+    {
+        host.Invoke("Ping", 0.15f);
+        Assert.True(host.IsInvoking("Ping"));
+        world.Step(0.1f);
+        Assert.Equal(0, host.Calls);
+        world.Step(0.1f);
+        Assert.Equal(1, host.Calls);
+        host.Invoke("Ping", 0.05f);
+        host.CancelInvoke("Ping");
+        world.Step(0.1f);
+        Assert.Equal(1, host.Calls);
+    }
+
+    [Fact]
+    public void Static_events_run_in_attach_order_and_do_nothing_without_listeners()
+    {
+        Action? evt = null;
+        StaticEvent.Raise(evt);
+        evt += () => steps.Add("first");
+        evt += () => steps.Add("second");
+        StaticEvent.Raise(evt);
+        Assert.Equal(["first", "second"], steps);
+    }
+}

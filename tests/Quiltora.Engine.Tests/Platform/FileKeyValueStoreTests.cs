@@ -1,0 +1,119 @@
+using System.Text.Json;
+
+namespace Quiltora.Engine.Tests.Platform;
+
+public sealed class FileKeyValueStoreTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quiltora-store-").FullName;
+    private readonly List<string> log = new();
+    private TimeSpan now;
+
+    public FileKeyValueStoreTests()
+    {
+        PlatformLog.ConsoleLevel = LogLevel.Error + 1;
+        PlatformLog.Written += OnLog;
+    }
+
+    private void OnLog(LogLevel level, string message) => log.Add(message);
+
+    public void Dispose()
+    {
+        PlatformLog.Written -= OnLog;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private FileKeyValueStore Open() => new(folder, () => now);
+
+    private string MainFile => Path.Combine(folder, FileKeyValueStore.FileName);
+
+    private static void Settle(FileKeyValueStore store)
+    {
+        // Let a background write finish without changing the store's clock.
+        store.Tick();
+        SpinWait.SpinUntil(() => store.WriteCount > 0, 2000);
+    }
+
+    [Fact]
+    public void A_change_is_persisted_within_half_a_second_and_nothing_is_written_while_unchanged()
+    {
+        var store = Open();
+        store.SetString("Controllers", "{\"a\":1}");
+        store.Tick();
+        Assert.False(File.Exists(MainFile));
+
+        now += TimeSpan.FromMilliseconds(300);
+        Settle(store);
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal("{\"a\":1}", Open().GetString("Controllers"));
+
+        store.SetString("Controllers", "{\"a\":1}");
+        now += TimeSpan.FromSeconds(5);
+        store.Tick();
+        store.Flush();
+        Assert.Equal(1, store.WriteCount);
+    }
+
+    [Fact]
+    public void Flush_writes_at_once_and_keeps_the_previous_file_as_backup()
+    {
+        var store = Open();
+        store.SetString("k", "first");
+        store.Flush();
+        store.SetString("k", "second");
+        store.Flush();
+
+        Assert.Equal("second", Open().GetString("k"));
+        var backup = JsonDocument.Parse(File.ReadAllText(MainFile + ".bak")).RootElement;
+        Assert.Equal("first", backup.GetProperty("k").GetString());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"k\": \"trunc")]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    public void A_damaged_file_is_moved_aside_and_the_backup_is_used(string damaged)
+    {
+        var store = Open();
+        store.SetString("k", "good");
+        store.Flush();
+        store.SetString("k", "newer");
+        store.Flush();
+        File.WriteAllText(MainFile, damaged);
+
+        var reopened = Open();
+
+        Assert.Equal("good", reopened.GetString("k"));
+        var aside = Assert.Single(Directory.GetFiles(folder, "store.json.unreadable-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(log, l => l.Contains("could not be read", StringComparison.Ordinal));
+        reopened.Flush();
+        Assert.Equal("good", Open().GetString("k"));
+    }
+
+    [Fact]
+    public void With_both_files_damaged_the_game_starts_empty_and_nothing_is_deleted()
+    {
+        File.WriteAllText(MainFile, "{");
+        File.WriteAllText(MainFile + ".bak", "nope");
+        var store = Open();
+        Assert.False(store.HasKey("k"));
+        Assert.Equal(2, Directory.GetFiles(folder, "*.unreadable-*").Length);
+    }
+
+    [Fact]
+    public void An_unwritable_folder_keeps_values_in_memory_and_says_so_once()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new FileKeyValueStore(Path.Combine(blocked, "data"), () => now);
+        store.SetString("k", "v1");
+        store.Flush();
+        store.SetString("k", "v2");
+        store.Flush();
+
+        Assert.True(store.LastWriteFailed);
+        Assert.Equal("v2", store.GetString("k"));
+        Assert.Single(log, l => l.StartsWith("Could not write", StringComparison.Ordinal));
+    }
+}
