@@ -1,0 +1,14 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using Quiltora.Bench;
+
+// quiltora-bench save-loop | artwork-load | <BenchmarkDotNet arguments>
+if (args.Length > 0 && args[0] == "save-loop")
+{
+    var config = DefaultConfig.Instance.AddJob(Job.ShortRun).WithOptions(ConfigOptions.DisableOptimizationsValidator);
+    BenchmarkRunner.Run<SaveLoopBench>(config, args.Skip(1).ToArray());
+    return 0;
+}
+BenchmarkSwitcher.FromAssembly(typeof(SaveLoopBench).Assembly).Run(args);
+return 0;
