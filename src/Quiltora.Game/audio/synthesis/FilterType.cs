@@ -1,0 +1,8 @@
+namespace Quiltora.Game.Audio.Synthesis;
+
+public enum FilterType
+{
+    Lowpass,
+    Highpass,
+    Bandpass,
+}

@@ -1,0 +1,116 @@
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Json.Nodes;
+using Quiltora.Game.Audio.Synthesis;
+
+namespace Quiltora.Game.Tests.Content;
+
+public sealed class SynthesisTests
+{
+    // Rendered once for all cases: the music takes a while.
+    private static readonly Lazy<ClipLibrary> library = new(() => ClipLibrary.Load(ContentFiles.PathOf("audio")));
+
+    private const int FullScale = 32767;
+
+    public static TheoryData<string> Clips()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in library.Value.Names)
+        {
+            data.Add(name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_clip_has_its_declared_length_and_stays_below_full_scale(string name)
+    {
+        var recipe = library.Value.Recipe(name);
+        var clip = library.Value.Get(name);
+        Assert.Equal(Synthesizer.SampleRate, clip.SampleRate);
+        Assert.Equal((int)Math.Round(recipe.Length * Synthesizer.SampleRate), clip.Samples.Length);
+        var peak = clip.Samples.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, FullScale / 10, (int)(FullScale * 0.95));
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_clip_starts_and_ends_near_silence(string name)
+    {
+        var s = library.Value.Get(name).Samples;
+        Assert.InRange(Math.Abs((int)s[0]), 0, FullScale / 100);
+        Assert.InRange(Math.Abs((int)s[^1]), 0, FullScale / 100);
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_loop_ends_where_it_starts(string name)
+    {
+        var clip = library.Value.Get(name);
+        if (!clip.Loop)
+        {
+            return;
+        }
+        var s = clip.Samples;
+        var seam = Math.Abs(s[^1] - s[0]);
+        // The step across the seam is no bigger than ordinary steps inside the clip.
+        var steps = Enumerable.Range(1, s.Length - 1).Select(i => Math.Abs(s[i] - s[i - 1])).Order().ToArray();
+        Assert.True(seam <= steps[steps.Length / 2] * 4 + 4, $"seam {seam}, median step {steps[steps.Length / 2]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Rendering_is_deterministic(string name)
+    {
+        var again = Synthesizer.Render(library.Value.Recipe(name));
+        Assert.Equal(library.Value.Get(name).Samples, again.Samples);
+    }
+
+    [Fact]
+    public void The_wav_image_is_mono_16_bit_pcm_with_every_sample()
+    {
+        var clip = library.Value.Get(library.Value.Names.First());
+        var wav = clip.ToWav();
+        Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
+        Assert.Equal(Synthesizer.SampleRate, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
+        Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        Assert.Equal(44 + clip.Samples.Length * 2, wav.Length);
+        Assert.Equal(clip.Samples[^1], BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(wav.Length - 2)));
+    }
+
+    [Theory]
+    [InlineData("A4", 440.0)]
+    [InlineData("C4", 261.626)]
+    [InlineData("C#5", 554.365)]
+    [InlineData("Bb3", 233.082)]
+    [InlineData("E2", 82.407)]
+    public void Note_names_are_equal_tempered_pitches(string name, double hz)
+    {
+        Assert.InRange(NoteNames.ToFrequency(name), hz - 0.01, hz + 0.01);
+    }
+
+    [Theory]
+    [InlineData("""{ "length": 1, "layers": [], "colour": 1 }""")]
+    [InlineData("""{ "length": 1, "layers": [ { "wave": "sinus", "notes": [] } ] }""")]
+    [InlineData("""{ "length": 1, "layers": [ { "notes": [["H4", 0]] } ] }""")]
+    [InlineData("""{ "length": 0, "layers": [] }""")]
+    [InlineData("""{ "length": 1, "peak": 1, "layers": [] }""")]
+    public void A_faulty_recipe_is_refused_with_its_name(string json)
+    {
+        var error = Assert.Throws<FormatException>(() => RecipeParser.Parse("broken", (JsonObject)JsonNode.Parse(json)!));
+        Assert.Contains("broken", error.Message);
+    }
+
+    [Fact]
+    public void A_recipe_in_beats_is_timed_by_its_tempo()
+    {
+        var recipe = RecipeParser.Parse("beats", (JsonObject)JsonNode.Parse("""{ "bpm": 120, "length": 4, "layers": [ { "notes": [["A4", 1, 1]] } ] }""")!);
+        Assert.Equal(2.0, recipe.Length, 6);
+        Assert.Equal(0.5, recipe.Layers[0].Notes[0].At, 6);
+        Assert.Equal(0.5, recipe.Layers[0].Notes[0].Length, 6);
+    }
+}
