@@ -2,7 +2,8 @@ namespace Quiltora.Engine;
 
 /// <summary>
 /// The drawing surface a backend offers for one frame. Coordinates are window pixels with the
-/// origin at the top-left. The Raylib backend draws; the headless backend records nothing.
+/// origin at the top-left. Colours are premultiplied and blended as such. The Raylib backend
+/// draws; the headless backend counts.
 /// </summary>
 public interface IGraphics
 {
@@ -10,7 +11,34 @@ public interface IGraphics
 
     int Height { get; }
 
+    GraphicsCounters Counters { get; }
+
+    /// <summary>Starts a frame: counters reset, premultiplied blending on.</summary>
+    void BeginFrame();
+
+    /// <summary>Ends a frame: batched quads are sent, clips cleared.</summary>
+    void EndFrame();
+
     void Clear(Color color);
+
+    /// <summary>Creates the backend's copy of the texture's pixels; returns its handle (never 0).</summary>
+    int CreateTexture(Texture texture);
+
+    /// <summary>Replaces the backend's copy of the pixels after the texture changed.</summary>
+    void UpdateTexture(int handle, Texture texture);
+
+    void ReleaseTexture(int handle);
+
+    /// <summary>Draws the source pixels of the texture (in pixels, rows from the top) onto the quad, tinted.</summary>
+    void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint);
+
+    /// <summary>Limits drawing to the rectangle (window pixels, top-left origin), intersected with the current clip.</summary>
+    void PushClip(RectInt rect);
+
+    void PopClip();
+
+    /// <summary>Sends the quads batched so far to the GPU.</summary>
+    void Flush();
 }
 
 /// <summary>Draws the world each frame; the game installs the scene renderer.</summary>

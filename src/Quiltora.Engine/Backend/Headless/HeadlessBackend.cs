@@ -3,22 +3,25 @@ namespace Quiltora.Engine;
 /// <summary>No window, no sound device: frames are stepped as fast as they come.</summary>
 public sealed class HeadlessBackend : IBackend
 {
-    private readonly HeadlessGraphics graphics;
-
     public HeadlessBackend(int width = 540, int height = 960)
     {
-        graphics = new HeadlessGraphics(width, height);
+        Graphics = new HeadlessGraphics(width, height);
     }
+
+    /// <summary>The counting graphics the frames are drawn into.</summary>
+    public HeadlessGraphics Graphics { get; }
 
     public bool CloseRequested => false;
 
     public bool HasAudio => false;
 
-    public void PollInput(InputState input) => input.ScreenSize = new System.Numerics.Vector2(graphics.Width, graphics.Height);
+    public void PollInput(InputState input) => input.ScreenSize = new System.Numerics.Vector2(Graphics.Width, Graphics.Height);
 
     public void Present(World world, IFrameRenderer renderer, string? screenshotPath)
     {
-        renderer.Render(world, graphics);
+        Graphics.BeginFrame();
+        renderer.Render(world, Graphics);
+        Graphics.EndFrame();
         if (screenshotPath != null)
         {
             PlatformLog.Warning("A headless run has no window to take a screenshot of.");
@@ -28,13 +31,4 @@ public sealed class HeadlessBackend : IBackend
     public void WaitForNextFrame() { }
 
     public void Dispose() { }
-
-    private sealed class HeadlessGraphics(int width, int height) : IGraphics
-    {
-        public int Width => width;
-
-        public int Height => height;
-
-        public void Clear(Color color) { }
-    }
 }

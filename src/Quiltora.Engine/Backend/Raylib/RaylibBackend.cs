@@ -25,7 +25,9 @@ public sealed class RaylibBackend : IBackend
     ];
 
     private readonly RaylibGraphics graphics = new();
+    private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
     private int targetFps;
+    private double nextFrameAt;
     private bool disposed;
 
     /// <summary>True when a display server is reachable; opening a window without one crashes the process.</summary>
@@ -36,15 +38,20 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width, int height, string title)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(270, 480);
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
         SetFps(FocusedFps);
         RL.InitAudioDevice();
         HasAudio = RL.IsAudioDeviceReady();
-        if (!HasAudio)
+        if (HasAudio)
+        {
+            AudioSystem.Device = new RaylibAudioDevice();
+        }
+        else
         {
             PlatformLog.Info("No sound device: sounds keep time on the game clock.");
         }
@@ -53,6 +60,9 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested { get; private set; }
 
     public bool HasAudio { get; }
+
+    /// <summary>The drawing surface, for counters and tools.</summary>
+    public IGraphics Graphics => graphics;
 
     public void PollInput(InputState input)
     {
@@ -88,22 +98,22 @@ public sealed class RaylibBackend : IBackend
 
     private void SetFps(int fps)
     {
-        if (fps != targetFps)
-        {
-            targetFps = fps;
-            RL.SetTargetFPS(fps);
-        }
+        // Pacing is ours (WaitForNextFrame): with Raylib's, EndDrawing would sleep inside the measured frame.
+        targetFps = fps;
     }
 
     public void Present(World world, IFrameRenderer renderer, string? screenshotPath)
     {
         RL.BeginDrawing();
+        graphics.BeginFrame();
         renderer.Render(world, graphics);
+        graphics.EndFrame();
         if (screenshotPath != null)
         {
             SaveScreenshot(screenshotPath);
         }
         RL.EndDrawing();
+        AudioSystem.Device.Update();
     }
 
     private static void SaveScreenshot(string path)
@@ -129,8 +139,26 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    // EndDrawing already waits for the target frame rate.
-    public void WaitForNextFrame() { }
+    public void WaitForNextFrame()
+    {
+        var period = 1.0 / Math.Max(1, targetFps);
+        var now = pace.Elapsed.TotalSeconds;
+        if (now - nextFrameAt > period)
+        {
+            // Fell behind (a slow frame, a debugger): start afresh rather than rush to catch up.
+            nextFrameAt = now;
+        }
+        nextFrameAt += period;
+        var wait = nextFrameAt - now;
+        if (wait > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        }
+        while (pace.Elapsed.TotalSeconds < nextFrameAt)
+        {
+            Thread.SpinWait(64);
+        }
+    }
 
     public void Dispose()
     {
@@ -141,21 +169,10 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         if (HasAudio)
         {
+            AudioSystem.Device.Dispose();
+            AudioSystem.Device = new SilentAudioDevice();
             RL.CloseAudioDevice();
         }
         RL.CloseWindow();
-    }
-
-    private sealed class RaylibGraphics : IGraphics
-    {
-        public int Width => RL.GetScreenWidth();
-
-        public int Height => RL.GetScreenHeight();
-
-        public void Clear(Color color)
-        {
-            var (r, g, b, a) = color.ToPremultipliedBytes();
-            RL.ClearBackground(new Raylib_cs.Color(r, g, b, a));
-        }
     }
 }

@@ -1,0 +1,35 @@
+namespace Quiltora.Engine;
+
+/// <summary>What one frame cost the drawing backend; tests and --bench read it.</summary>
+public sealed class GraphicsCounters
+{
+    public int Quads { get; internal set; }
+
+    /// <summary>Times a quad used another texture than the quad before it.</summary>
+    public int TextureSwitches { get; internal set; }
+
+    public int ClipChanges { get; internal set; }
+
+    public int TextureUploads { get; internal set; }
+
+    internal Texture? lastTexture;
+
+    internal void CountQuad(Texture texture)
+    {
+        Quads++;
+        if (!ReferenceEquals(texture, lastTexture))
+        {
+            TextureSwitches++;
+            lastTexture = texture;
+        }
+    }
+
+    public void Reset()
+    {
+        Quads = 0;
+        TextureSwitches = 0;
+        ClipChanges = 0;
+        TextureUploads = 0;
+        lastTexture = null;
+    }
+}

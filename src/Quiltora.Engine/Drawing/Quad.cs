@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Quiltora.Engine;
+
+/// <summary>Four corners of a drawn quad in window pixels (origin top-left), named after the source rectangle's corners they show.</summary>
+public readonly record struct Quad(Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft)
+{
+    public static Quad FromRect(float x, float y, float width, float height) =>
+        new(new Vector2(x, y), new Vector2(x + width, y), new Vector2(x + width, y + height), new Vector2(x, y + height));
+}

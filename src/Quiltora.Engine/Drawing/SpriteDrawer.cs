@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Quiltora.Engine;
+
+/// <summary>Turns world-space sprites into window quads through one camera.</summary>
+internal sealed class SpriteDrawer
+{
+    private IGraphics graphics = null!;
+    private Vector2 center;
+    private Vector2 unitsToPixels;
+    private float height;
+    private Rect screen;
+
+    public IGraphics Graphics => graphics;
+
+    public void Begin(IGraphics target, Camera camera)
+    {
+        graphics = target;
+        var p = camera.SceneObject.Position;
+        center = new Vector2(p.X, p.Y);
+        height = target.Height;
+        var halfH = camera.OrthographicSize;
+        var halfW = halfH * (target.Height <= 0 ? 1 : (float)target.Width / target.Height);
+        unitsToPixels = new Vector2(target.Width / (2 * halfW), target.Height / (2 * halfH));
+        screen = new Rect(0, 0, target.Width, target.Height);
+    }
+
+    /// <summary>World point to window pixels with the origin at the top-left.</summary>
+    public Vector2 ToWindow(Vector2 world)
+    {
+        var s = (world - center) * unitsToPixels;
+        return new Vector2(s.X + screen.Width * 0.5f, height - (s.Y + height * 0.5f));
+    }
+
+    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint)
+    {
+        if (tint.A <= 0)
+        {
+            return;
+        }
+        var m = renderer.affine.Get(renderer.SceneObject);
+        var b = sprite.LocalBounds;
+        float x0 = b.X, x1 = b.XMax, y0 = b.Y, y1 = b.YMax;
+        if (renderer.FlipX)
+        {
+            (x0, x1) = (x1, x0);
+        }
+        if (renderer.FlipY)
+        {
+            (y0, y1) = (y1, y0);
+        }
+        DrawWorldQuad(sprite, m, x0, y0, x1, y1, tint);
+    }
+
+    /// <summary>Draws the sprite over the local rectangle (x0,y0)-(x1,y1) mapped by <paramref name="m"/>.</summary>
+    public void DrawWorldQuad(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, Color tint)
+    {
+        var tl = ToWindow(Vector2.Transform(new Vector2(x0, y1), m));
+        var tr = ToWindow(Vector2.Transform(new Vector2(x1, y1), m));
+        var br = ToWindow(Vector2.Transform(new Vector2(x1, y0), m));
+        var bl = ToWindow(Vector2.Transform(new Vector2(x0, y0), m));
+        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
+        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
+        if (max.X < 0 || max.Y < 0 || min.X > screen.Width || min.Y > screen.Height)
+        {
+            return;
+        }
+        var r = sprite.Rect;
+        graphics.DrawQuad(sprite.Texture, new Rect(r.X, r.Y, r.Width, r.Height), new Quad(tl, tr, br, bl), PremultipliedColor.From(tint));
+    }
+}

@@ -1,0 +1,186 @@
+using SkiaSharp;
+
+namespace Quiltora.Engine;
+
+/// <summary>
+/// An image whose pixels live on the CPU as premultiplied RGBA bytes, rows from the top. The
+/// backend's copy is made when the texture is first drawn and refreshed after
+/// <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private static Texture? white;
+
+    private IGraphics? owner;
+    private int handle;
+    private int uploadedVersion = -1;
+
+    public Texture(int width, int height, byte[]? premultipliedRgba = null, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
+        }
+        if (premultipliedRgba != null && premultipliedRgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("The pixel array must hold width × height × 4 bytes.", nameof(premultipliedRgba));
+        }
+        Width = width;
+        Height = height;
+        Pixels = premultipliedRgba ?? new byte[width * height * 4];
+        Name = name;
+    }
+
+    /// <summary>A 1 × 1 opaque white texture for plain colour quads.</summary>
+    public static Texture White => white ??= new Texture(1, 1, [255, 255, 255, 255], "White");
+
+    public string Name { get; set; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Premultiplied RGBA8, rows from the top. Call <see cref="Apply"/> after writing.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Smaller copies for drawing far below the native size (text atlases).</summary>
+    public bool UseMipmaps { get; set; }
+
+    /// <summary>Incremented by <see cref="Apply"/>; the backend re-uploads when it differs.</summary>
+    public int Version { get; private set; }
+
+    internal int Handle => handle;
+
+    public static Texture FromPng(byte[] png, string name = "Texture")
+    {
+        using var codec = SKCodec.Create(new SKMemoryStream(png)) ?? throw new FormatException($"'{name}' is not a readable image.");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var texture = new Texture(info.Width, info.Height, null, name);
+        unsafe
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                var result = codec.GetPixels(info, (IntPtr)p);
+                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                {
+                    throw new FormatException($"'{name}' could not be decoded: {result}.");
+                }
+            }
+        }
+        return texture;
+    }
+
+    /// <summary>Makes a texture from straight (not premultiplied) RGBA bytes.</summary>
+    public static Texture FromStraightRgba(int width, int height, ReadOnlySpan<byte> rgba, string name = "Texture")
+    {
+        var texture = new Texture(width, height, null, name);
+        var dst = texture.Pixels;
+        for (var i = 0; i < dst.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            dst[i] = Premultiply(rgba[i], a);
+            dst[i + 1] = Premultiply(rgba[i + 1], a);
+            dst[i + 2] = Premultiply(rgba[i + 2], a);
+            dst[i + 3] = a;
+        }
+        return texture;
+    }
+
+    private static byte Premultiply(byte c, byte a) => (byte)((c * a + 127) / 255);
+
+    /// <summary>The straight colour of one pixel (Y from the top).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        var a = Pixels[i + 3];
+        if (a == 0)
+        {
+            return Color.Clear;
+        }
+        var inv = 1f / a;
+        return new Color(Pixels[i] * inv, Pixels[i + 1] * inv, Pixels[i + 2] * inv, a / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        var (r, g, b, a) = color.ToPremultipliedBytes();
+        var i = (y * Width + x) * 4;
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
+    }
+
+    /// <summary>Copies a block of premultiplied pixels out into <paramref name="destination"/> (rows of width × 4 bytes).</summary>
+    public void GetPixels(RectInt block, Span<byte> destination)
+    {
+        CheckBlock(block);
+        var row = block.Width * 4;
+        for (var y = 0; y < block.Height; y++)
+        {
+            Pixels.AsSpan(((block.Y + y) * Width + block.X) * 4, row).CopyTo(destination.Slice(y * row, row));
+        }
+    }
+
+    /// <summary>Writes a block of premultiplied pixels; call <see cref="Apply"/> when done.</summary>
+    public void SetPixels(RectInt block, ReadOnlySpan<byte> source)
+    {
+        CheckBlock(block);
+        var row = block.Width * 4;
+        for (var y = 0; y < block.Height; y++)
+        {
+            source.Slice(y * row, row).CopyTo(Pixels.AsSpan(((block.Y + y) * Width + block.X) * 4, row));
+        }
+    }
+
+    private void CheckBlock(RectInt block)
+    {
+        if (block.X < 0 || block.Y < 0 || block.Width < 0 || block.Height < 0 || block.XMax > Width || block.YMax > Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(block), $"{block} is outside the {Width} × {Height} texture.");
+        }
+    }
+
+    /// <summary>Marks the pixels changed so the backend's copy is refreshed before the next draw.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>PNG bytes with straight alpha, as image files store it.</summary>
+    public byte[] EncodePng()
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var image = SKImage.FromPixelCopy(info, Pixels, Width * 4);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Makes sure the backend holds the current pixels; returns its handle.</summary>
+    internal int Prepare(IGraphics graphics)
+    {
+        if (!ReferenceEquals(owner, graphics) || handle == 0)
+        {
+            owner = graphics;
+            handle = graphics.CreateTexture(this);
+            uploadedVersion = Version;
+            graphics.Counters.TextureUploads++;
+        }
+        else if (uploadedVersion != Version)
+        {
+            graphics.UpdateTexture(handle, this);
+            uploadedVersion = Version;
+            graphics.Counters.TextureUploads++;
+        }
+        return handle;
+    }
+
+    public void Dispose()
+    {
+        if (owner != null && handle != 0)
+        {
+            owner.ReleaseTexture(handle);
+        }
+        owner = null;
+        handle = 0;
+    }
+
+    public override string ToString() => $"{Name} ({Width} × {Height})";
+}

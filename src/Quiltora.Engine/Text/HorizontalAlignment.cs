@@ -1,0 +1,8 @@
+namespace Quiltora.Engine;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Quiltora.Engine;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Quiltora.Engine;
+
+public enum CanvasScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// Scales a canvas so layouts authored at the reference resolution fit any window. Matching
+/// blends width (0) and height (1) on a log scale, so a window twice as tall and half as wide
+/// keeps the reference scale at 0.5.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public CanvasScaleMode Mode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public float ScaleFactor { get; set; } = 1f;
+
+    public float ComputeScale(Vector2 screen)
+    {
+        if (Mode == CanvasScaleMode.ConstantPixelSize || screen.X <= 0 || screen.Y <= 0)
+        {
+            return ScaleFactor;
+        }
+        // In doubles: a window of the reference aspect gets its exact ratio back.
+        var logW = Math.Log((double)screen.X / ReferenceResolution.X);
+        var logH = Math.Log((double)screen.Y / ReferenceResolution.Y);
+        var match = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        return (float)Math.Exp(logW + (logH - logW) * match);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Quiltora.Engine;
+
+public enum FillDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
