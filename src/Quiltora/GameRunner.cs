@@ -19,9 +19,17 @@ public static class GameRunner
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
         using var host = new GameHost(backend, options, store);
+        host.SetRenderer(new SceneRenderer());
         try
         {
-            GameScene.Build(host.World);
+            if (benchScene)
+            {
+                BenchScene.Build(host.World);
+            }
+            else
+            {
+                GameScene.Build(host.World);
+            }
         }
         catch (DataAssetException e)
         {

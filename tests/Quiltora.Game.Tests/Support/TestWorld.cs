@@ -47,7 +47,12 @@ public sealed class TestWorld : IDisposable
         GameScene.ResetStatics();
         try
         {
-            Directory.Delete(World.Platform.DataPath, recursive: true);
+            // Only ever our own temporary folder: a test that pointed the data path elsewhere must not wipe it.
+            var path = Path.GetFullPath(World.Platform.DataPath);
+            if (path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal) && Path.GetFileName(path).StartsWith("quiltora-test-", StringComparison.Ordinal))
+            {
+                Directory.Delete(path, recursive: true);
+            }
         }
         catch (IOException)
         {

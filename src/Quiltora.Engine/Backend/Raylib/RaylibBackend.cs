@@ -35,6 +35,28 @@ public sealed class RaylibBackend : IBackend
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>A sound card, or a sound server's socket, is there to play to.</summary>
+    private static bool SoundOutputLikely()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+        try
+        {
+            return File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public RaylibBackend(int width, int height, string title)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -45,8 +67,12 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
         SetFps(FocusedFps);
-        RL.InitAudioDevice();
-        HasAudio = RL.IsAudioDeviceReady();
+        // Probing a machine with no sound at all makes the sound library print pages of errors.
+        if (SoundOutputLikely())
+        {
+            RL.InitAudioDevice();
+            HasAudio = RL.IsAudioDeviceReady();
+        }
         if (HasAudio)
         {
             AudioSystem.Device = new RaylibAudioDevice();

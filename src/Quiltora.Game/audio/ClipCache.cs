@@ -1,0 +1,108 @@
+using System.Security.Cryptography;
+using System.Text;
+using Quiltora.Engine;
+using Quiltora.Game.Audio.Synthesis;
+
+namespace Quiltora.Game.Audio;
+
+/// <summary>
+/// Rendered clips kept as WAV files in the data folder, one per clip, named after the clip and a
+/// hash of its recipe and of the synthesizer build: a changed recipe or a new build renders anew.
+/// Used from the loader's worker thread only.
+/// </summary>
+public sealed class ClipCache
+{
+    public const string FolderName = "AudioCache";
+
+    private const int KeyLength = 32;
+
+    private static readonly string synthesizerBuild = typeof(Synthesizer).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    private readonly string folder;
+
+    public ClipCache(string folder)
+    {
+        this.folder = folder;
+    }
+
+    public string Folder => folder;
+
+    public static string Key(string recipeJson)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{recipeJson}\n{Synthesizer.SampleRate}\n{synthesizerBuild}"));
+        return Convert.ToHexStringLower(hash)[..KeyLength];
+    }
+
+    public string PathOf(string name, string key) => Path.Combine(folder, $"{SafeName(name)}-{key}.wav");
+
+    /// <summary>The cached clip, or null when there is none or it is not whole (it is rendered again then).</summary>
+    public AudioClip? TryRead(string name, string key, int expectedFrames)
+    {
+        var path = PathOf(name, key);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            var clip = AudioClip.FromWav(name, File.ReadAllBytes(path));
+            return clip.SampleRate == Synthesizer.SampleRate && clip.Channels == 1 && clip.FrameCount == expectedFrames ? clip : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Stores a clip and drops older renderings of the same clip; the problem's text when it could not be written.</summary>
+    public string? Write(string name, string key, SynthClip clip)
+    {
+        var path = PathOf(name, key);
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(temporary, clip.ToWav());
+            File.Move(temporary, path, overwrite: true);
+            DropStale(name, path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            return $"The sound '{name}' could not be cached in {folder}: {e.Message}";
+        }
+    }
+
+    private void DropStale(string name, string keep)
+    {
+        var prefix = SafeName(name) + "-";
+        foreach (var file in Directory.EnumerateFiles(folder, prefix + "*.wav"))
+        {
+            var rest = Path.GetFileNameWithoutExtension(file)[prefix.Length..];
+            if (file != keep && rest.Length == KeyLength && rest.All(char.IsAsciiHexDigitLower))
+            {
+                TryDelete(file);
+            }
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start to replace.
+        }
+    }
+
+    // Recipe names come from data: only plain characters reach a file name.
+    private static string SafeName(string name)
+    {
+        var chars = name.Take(40).Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray();
+        return chars.Length == 0 ? "clip" : new string(chars);
+    }
+}

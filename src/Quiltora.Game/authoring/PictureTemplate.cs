@@ -1,0 +1,92 @@
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Authoring.Artworks;
+
+namespace Quiltora.Game.Authoring;
+
+/// <summary>One piece of a built picture: its object, its own renderer and its detail renderers.</summary>
+public sealed record TemplatePiece(SceneObject Object, SpriteRenderer Sprite, IReadOnlyList<SpriteRenderer> Details);
+
+/// <summary>
+/// A picture built from a rasterised artwork: a detached object tree (a template, copied for
+/// each game) centred on the origin, with one child per piece in authoring order, the background
+/// behind them and the done pieces under "done".
+/// </summary>
+public sealed class PictureTemplate
+{
+    private PictureTemplate(SceneObject root, IReadOnlyList<TemplatePiece> pieces, IReadOnlyList<SpriteRenderer> done, Sprite preview, Vector2 size)
+    {
+        Root = root;
+        Pieces = pieces;
+        Done = done;
+        Preview = preview;
+        Size = size;
+    }
+
+    public SceneObject Root { get; }
+
+    public IReadOnlyList<TemplatePiece> Pieces { get; }
+
+    public IReadOnlyList<SpriteRenderer> Done { get; }
+
+    /// <summary>The whole picture, small, for the gallery and sharing.</summary>
+    public Sprite Preview { get; }
+
+    /// <summary>The picture's size in world units.</summary>
+    public Vector2 Size { get; }
+
+    public static PictureTemplate Build(ArtworkSheet sheet, float pixelsPerUnit)
+    {
+        var textures = sheet.Pages.Select((p, i) => new Texture(p.Width, p.Height, p.Rgba, $"{sheet.Id}#{i}")).ToArray();
+        var root = new SceneObject("Picture_" + sheet.Id);
+        var placer = new Placer(sheet, textures, pixelsPerUnit);
+
+        if (sheet.Background is { IsEmpty: false } background)
+        {
+            placer.Add(root, "background", background, sortingOrder: 0);
+        }
+
+        var pieces = new List<TemplatePiece>();
+        foreach (var piece in sheet.Pieces)
+        {
+            var renderer = placer.Add(root, piece.Name, piece.Sprite, piece.Sprite.DrawOrder + 1);
+            renderer.OutlineFill = placer.SpriteOf(piece.Fill);
+            renderer.OutlineEdge = placer.SpriteOf(piece.Edge);
+            var details = new List<SpriteRenderer>();
+            foreach (var detail in piece.Details)
+            {
+                // A detail sits with its piece's object so it moves and hides with it.
+                details.Add(placer.Add(renderer.SceneObject, detail.Name, detail, detail.DrawOrder + 1));
+            }
+            pieces.Add(new TemplatePiece(renderer.SceneObject, renderer, details));
+        }
+
+        var doneRoot = root.CreateChild("done");
+        var done = sheet.Done.Where(d => !d.IsEmpty).Select(d => placer.Add(doneRoot, d.Name, d, d.DrawOrder + 1)).ToList();
+
+        var preview = placer.SpriteOf(sheet.Preview, unitPixels: 100f);
+        return new PictureTemplate(root, pieces, done, preview, new Vector2(sheet.Width, sheet.Height) / pixelsPerUnit);
+    }
+
+    /// <summary>Turns sheet rectangles into sprites placed where they were drawn.</summary>
+    private sealed class Placer(ArtworkSheet sheet, Texture[] textures, float pixelsPerUnit)
+    {
+        public Sprite SpriteOf(SheetSprite s, float? unitPixels = null) =>
+            new(textures[s.Page], new RectInt(s.X, s.Y, Math.Max(1, s.W), Math.Max(1, s.H)), new Vector2(0.5f, 0.5f), unitPixels ?? pixelsPerUnit, s.Name);
+
+        public SpriteRenderer Add(SceneObject parent, string name, SheetSprite s, int sortingOrder)
+        {
+            var obj = parent.CreateChild(name);
+            // Picture pixels run down from the top-left; the world runs up from the centre.
+            var centre = new Vector3(
+                (s.Left + s.W / 2f - sheet.Width / 2f) / pixelsPerUnit,
+                (sheet.Height / 2f - (s.Top + s.H / 2f)) / pixelsPerUnit,
+                0);
+            obj.Position = centre;
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = SpriteOf(s);
+            renderer.SortingOrder = sortingOrder;
+            return renderer;
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Quiltora.Game.Authoring.Artworks;
+
+/// <summary>
+/// Keeps drawn artworks on disk, keyed by the SHA-256 of the file's bytes and the format
+/// version, so an unchanged artwork loads without the SVG renderer. An entry is
+/// "ID.HASH.vN.json" (sprites and page list) plus "ID.HASH.vN.K.page" files (premultiplied RGBA
+/// in zlib-compressed bands: exact bytes with no premultiply round trip, and the bands inflate
+/// in parallel, which a PNG cannot).
+/// Files are written to a temporary name and renamed; the JSON goes last and lists each page's
+/// length and hash, so a partial or damaged entry is noticed and drawn again.
+/// </summary>
+public sealed class ArtworkCache
+{
+    /// <summary>Bump when the drawing or the files change: old entries are then left unread and replaced.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>Rows per separately compressed band of a page: a few MiB, so a page inflates on many cores.</summary>
+    private const int RowsPerChunk = 256;
+
+    private readonly Action<string>? log;
+
+    /// <param name="folder">The cache folder, created when first written (the game passes &lt;dataDir&gt;/cache/artworks).</param>
+    /// <param name="log">Told why an entry was redrawn or could not be written; the load goes on either way.</param>
+    public ArtworkCache(string folder, Action<string>? log = null)
+    {
+        Folder = folder;
+        this.log = log;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>The artwork from the cache, or drawn and stored. Throws <see cref="ArtworkException"/> for a bad file.</summary>
+    public ArtworkSheet Load(string path) => Load(ArtworkRasterizer.IdOf(path), ArtworkRasterizer.ReadFile(path));
+
+    public ArtworkSheet Load(string id, byte[] svgBytes)
+    {
+        var hash = HashOf(svgBytes);
+        if (TryRead(id, hash, out var cached))
+        {
+            return cached;
+        }
+        var sheet = ArtworkRasterizer.Rasterize(id, svgBytes);
+        Store(sheet, hash);
+        return sheet;
+    }
+
+    /// <summary>The cached sheet of this exact file, if a whole, undamaged entry exists.</summary>
+    public bool TryLoadCached(string path, out ArtworkSheet sheet) =>
+        TryRead(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), out sheet);
+
+    /// <summary>The lower-case hex SHA-256 of an artwork file's bytes.</summary>
+    public static string HashOf(ReadOnlySpan<byte> svgBytes) => Convert.ToHexStringLower(SHA256.HashData(svgBytes));
+
+    private string EntryPrefix(string id, string hash) => Path.Combine(Folder, $"{SafeName(id)}.{hash}.v{FormatVersion}");
+
+    private bool TryRead(string id, string hash, out ArtworkSheet sheet)
+    {
+        sheet = null!;
+        var prefix = EntryPrefix(id, hash);
+        var manifestPath = prefix + ".json";
+        if (!File.Exists(manifestPath))
+        {
+            return false;
+        }
+        try
+        {
+            var manifest = JsonSerializer.Deserialize(File.ReadAllBytes(manifestPath), CacheJsonContext.Default.CacheManifest)
+                ?? throw new InvalidDataException("empty metadata");
+            if (manifest.Version != FormatVersion || manifest.Hash != hash || manifest.Preview is null || manifest.Pages.Count == 0)
+            {
+                throw new InvalidDataException("metadata of another file or version");
+            }
+            var pages = new AtlasPage[manifest.Pages.Count];
+            Parallel.For(0, pages.Length, i => pages[i] = ReadPage(manifest.Pages[i]));
+            sheet = new ArtworkSheet
+            {
+                Id = id,
+                Width = manifest.Width,
+                Height = manifest.Height,
+                Pages = pages,
+                Background = manifest.Background,
+                Pieces = manifest.Pieces,
+                Done = manifest.Done,
+                Preview = manifest.Preview,
+            };
+            CheckSprites(sheet);
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever is wrong with the entry (bad JSON, nulls, short pages), drawing again fixes it.
+            log?.Invoke($"artwork cache: entry {Path.GetFileName(manifestPath)} is damaged ({Inner(ex).Message}); drawing {id} again");
+            return false;
+        }
+    }
+
+    private AtlasPage ReadPage(CachePage page)
+    {
+        if (page.File.Contains('/') || page.File.Contains('\\') || page.Width <= 0 || page.Height <= 0
+            || (long)page.Width * page.Height > 64L * 1024 * 1024 || page.RowsPerChunk <= 0
+            || page.Chunks.Count != (page.Height + page.RowsPerChunk - 1) / page.RowsPerChunk)
+        {
+            throw new InvalidDataException($"bad page entry {page.File}");
+        }
+        var compressed = File.ReadAllBytes(Path.Combine(Folder, page.File));
+        if (compressed.Length != page.Length || page.Chunks.Sum(c => (long)c) != page.Length
+            || Convert.ToHexStringLower(SHA256.HashData(compressed)) != page.Sha256)
+        {
+            throw new InvalidDataException($"page {page.File} is short or changed");
+        }
+        var rgba = new byte[page.Width * page.Height * 4];
+        var starts = new int[page.Chunks.Count];
+        for (var c = 1; c < starts.Length; c++)
+        {
+            starts[c] = starts[c - 1] + page.Chunks[c - 1];
+        }
+        var bandBytes = page.RowsPerChunk * page.Width * 4;
+        Parallel.For(0, starts.Length, c =>
+        {
+            var target = rgba.AsSpan(c * bandBytes, Math.Min(bandBytes, rgba.Length - c * bandBytes));
+            using var inflater = new ZLibStream(new MemoryStream(compressed, starts[c], page.Chunks[c], writable: false), CompressionMode.Decompress);
+            inflater.ReadExactly(target);
+            if (inflater.ReadByte() >= 0)
+            {
+                throw new InvalidDataException($"page {page.File} holds more than {page.Width} × {page.Height} pixels");
+            }
+        });
+        return new AtlasPage(page.Width, page.Height, rgba);
+    }
+
+    /// <summary>Every sprite must lie on its page, or the game would read outside a texture.</summary>
+    private static void CheckSprites(ArtworkSheet sheet)
+    {
+        IEnumerable<SheetSprite> all = sheet.Pieces.SelectMany(p => new[] { p.Sprite, p.Fill, p.Edge }.Concat(p.Details))
+            .Concat(sheet.Done)
+            .Append(sheet.Preview);
+        if (sheet.Background is { } background)
+        {
+            all = all.Append(background);
+        }
+        foreach (var sprite in all)
+        {
+            if (sprite is null || sprite.Name is null)
+            {
+                throw new InvalidDataException("a sprite is missing");
+            }
+            if (sprite.IsEmpty)
+            {
+                continue;
+            }
+            if (sprite.Page < 0 || sprite.Page >= sheet.Pages.Count || sprite.X < 0 || sprite.Y < 0 || sprite.W < 0 || sprite.H < 0
+                || sprite.X + sprite.W > sheet.Pages[sprite.Page].Width || sprite.Y + sprite.H > sheet.Pages[sprite.Page].Height)
+            {
+                throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
+            }
+        }
+    }
+
+    private void Store(ArtworkSheet sheet, string hash)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var prefix = EntryPrefix(sheet.Id, hash);
+            var pages = new CachePage[sheet.Pages.Count];
+            Parallel.For(0, pages.Length, i => pages[i] = WritePage(sheet.Pages[i], $"{prefix}.{i}.page"));
+            var manifest = new CacheManifest
+            {
+                Version = FormatVersion,
+                Hash = hash,
+                Id = sheet.Id,
+                Width = sheet.Width,
+                Height = sheet.Height,
+                Pages = [.. pages],
+                Background = sheet.Background,
+                Pieces = [.. sheet.Pieces],
+                Done = [.. sheet.Done],
+                Preview = sheet.Preview,
+            };
+            WriteAtomically(prefix + ".json", JsonSerializer.SerializeToUtf8Bytes(manifest, CacheJsonContext.Default.CacheManifest));
+            RemoveStaleEntries(sheet.Id, Path.GetFileName(prefix) + ".");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
+        {
+            log?.Invoke($"artwork cache: could not store {sheet.Id} in {Folder}: {Inner(ex).Message}");
+        }
+    }
+
+    private static CachePage WritePage(AtlasPage page, string path)
+    {
+        var bandBytes = RowsPerChunk * page.Width * 4;
+        var chunks = new byte[(page.Height + RowsPerChunk - 1) / RowsPerChunk][];
+        Parallel.For(0, chunks.Length, c =>
+        {
+            using var buffer = new MemoryStream();
+            using (var deflater = new ZLibStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                deflater.Write(page.Rgba.AsSpan(c * bandBytes, Math.Min(bandBytes, page.Rgba.Length - c * bandBytes)));
+            }
+            chunks[c] = buffer.ToArray();
+        });
+        var bytes = new byte[chunks.Sum(c => c.Length)];
+        var at = 0;
+        foreach (var chunk in chunks)
+        {
+            chunk.CopyTo(bytes, at);
+            at += chunk.Length;
+        }
+        WriteAtomically(path, bytes);
+        return new CachePage
+        {
+            File = Path.GetFileName(path),
+            Width = page.Width,
+            Height = page.Height,
+            RowsPerChunk = RowsPerChunk,
+            Chunks = [.. chunks.Select(c => c.Length)],
+            Length = bytes.Length,
+            Sha256 = Convert.ToHexStringLower(SHA256.HashData(bytes)),
+        };
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Older drawings of the same artwork (its file changed, or the format did) and left-over temporary files.</summary>
+    private void RemoveStaleEntries(string id, string currentPrefix)
+    {
+        var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+        foreach (var file in Directory.EnumerateFiles(Folder, SafeName(id) + ".*"))
+        {
+            var name = Path.GetFileName(file);
+            var isTemporary = name.EndsWith(".tmp", StringComparison.Ordinal);
+            // A temporary file may belong to another process writing right now; only old ones go.
+            if (isTemporary ? File.GetLastWriteTimeUtc(file) < stale : !name.StartsWith(currentPrefix, StringComparison.Ordinal))
+            {
+                TryDelete(file);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next store to remove.
+        }
+    }
+
+    /// <summary>Ids become file names: keep letters, digits, '-' and '_' (no '.', which separates the key).</summary>
+    private static string SafeName(string id)
+    {
+        var chars = id.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray();
+        return chars.Length == 0 ? "_" : new string(chars);
+    }
+
+    private static Exception Inner(Exception ex) => ex is AggregateException { InnerException: { } inner } ? inner : ex;
+}

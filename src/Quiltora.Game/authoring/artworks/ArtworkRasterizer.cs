@@ -1,0 +1,37 @@
+namespace Quiltora.Game.Authoring.Artworks;
+
+/// <summary>
+/// Loads one artwork file into an <see cref="ArtworkSheet"/>: guard, draw every part, bake the
+/// outline masks, pack into pages. Throws <see cref="ArtworkException"/> for any file it cannot
+/// use; <see cref="ArtworkCache"/> keeps the result on disk.
+/// </summary>
+public static class ArtworkRasterizer
+{
+    public const int MaxPictureSide = 4096;
+    public const int PreviewSide = 512;
+
+    /// <summary>Reads and draws a file; the sheet's id is the file name without its extension.</summary>
+    public static ArtworkSheet Rasterize(string path) => Rasterize(IdOf(path), ReadFile(path));
+
+    public static ArtworkSheet Rasterize(string id, byte[] svgBytes) => SheetBuilder.Build(ArtworkScene.Render(id, svgBytes));
+
+    public static string IdOf(string path) => Path.GetFileNameWithoutExtension(path);
+
+    /// <summary>Reads an artwork file, refusing one too large before reading it whole.</summary>
+    internal static byte[] ReadFile(string path)
+    {
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > ArtworkGuard.MaxFileBytes)
+            {
+                throw new ArtworkException($"{path}: file is {length} bytes; at most {ArtworkGuard.MaxFileBytes} are allowed");
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ArtworkException($"{path}: cannot read the file: {ex.Message}", ex);
+        }
+    }
+}

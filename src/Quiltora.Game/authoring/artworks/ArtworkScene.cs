@@ -1,0 +1,244 @@
+using SkiaSharp;
+using Svg;
+using Svg.Skia;
+
+namespace Quiltora.Game.Authoring.Artworks;
+
+/// <summary>
+/// Draws an artwork's parts with the SVG renderer: one parse, a recorded picture per part, then
+/// the pictures played back in parallel into picture-sized bitmaps and trimmed by alpha.
+/// A piece's own picture comes from a second renderer over the same document with its details
+/// hidden; a detail or done piece is recorded alone and placed with its ancestors' transform
+/// and opacity (their clip paths, masks and filters do not carry over to it).
+/// </summary>
+internal static class ArtworkScene
+{
+    public const string DoneGroupId = "done";
+    private const string DetailClass = "detail";
+
+    /// <summary>
+    /// Recorded without an area, an element's picture is culled to its geometry bounds, which
+    /// leave out strokes: a lone horizontal line records as nothing. Record a wide area instead;
+    /// drawing is still clipped to the bitmap.
+    /// </summary>
+    private static readonly ShimSkiaSharp.SKRect recordingArea = ShimSkiaSharp.SKRect.Create(-100_000, -100_000, 200_000, 200_000);
+
+    /// <summary>Sprite pixels one artwork may need (colour, fill and edge): 256 MiB; a hostile file could ask for far more.</summary>
+    public const long MaxSpritePixels = 64L * 1024 * 1024;
+
+    private sealed record PieceParts(string Name, SvgGroup Group, List<(SvgElement Element, int DrawOrder)> Details, int DrawOrder);
+
+    /// <summary>Draws every part of an artwork; with <paramref name="checkAuthored"/> also each piece as authored, for the validator.</summary>
+    public static RenderedArtwork Render(string id, byte[] bytes, long maxSpritePixels = MaxSpritePixels, bool checkAuthored = false)
+    {
+        var pictures = new List<SKPicture>();
+        try
+        {
+            SceneJobs jobs;
+            lock (SafeSvg.Gate)
+            {
+                jobs = RecordScene(id, bytes, pictures, checkAuthored);
+            }
+            // Recorded pictures are immutable and play back on any thread.
+            return SceneDrawing.Draw(jobs, maxSpritePixels);
+        }
+        catch (AggregateException ex) when (ex.InnerException is ArtworkException inner)
+        {
+            throw inner;
+        }
+        catch (Exception ex) when (ex is not ArtworkException and not OutOfMemoryException)
+        {
+            var cause = ex is AggregateException { InnerException: { } first } ? first : ex;
+            throw new ArtworkException($"{id}: the SVG renderer failed: {cause.Message}", ex);
+        }
+        finally
+        {
+            foreach (var picture in pictures)
+            {
+                picture.Dispose();
+            }
+        }
+    }
+
+    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored)
+    {
+        using var full = SafeSvg.Load(bytes, id);
+        var document = full.SourceDocument!;
+        var viewBox = document.ViewBox;
+        if (!(viewBox.Width > 0 && viewBox.Height > 0) || float.IsInfinity(viewBox.Width) || float.IsInfinity(viewBox.Height))
+        {
+            throw new ArtworkException($"{id}: <svg> has no usable viewBox; it gives the picture's size in pixels");
+        }
+        if (viewBox.Width > ArtworkRasterizer.MaxPictureSide || viewBox.Height > ArtworkRasterizer.MaxPictureSide)
+        {
+            throw new ArtworkException($"{id}: the picture is {viewBox.Width} × {viewBox.Height} px; at most {ArtworkRasterizer.MaxPictureSide} px on a side");
+        }
+        var width = (int)MathF.Ceiling(viewBox.Width);
+        var height = (int)MathF.Ceiling(viewBox.Height);
+        var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
+
+        {
+            if (!full.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
+            {
+                throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
+            }
+            var userSpace = Invert(ToSkia(scene.Root.TotalTransform));
+            SKPicture? Record(SKSvg svg, SvgElement element)
+            {
+                var picture = svg.CreateRetainedScenePicture(element, recordingArea);
+                if (picture is not null)
+                {
+                    pictures.Add(picture);
+                }
+                return picture;
+            }
+
+            // Sort the document into background, pieces (with details) and done pieces.
+            var backgroundSteps = new List<DrawStep>();
+            var pieces = new List<PieceParts>();
+            var doneJobs = new List<DrawJob>();
+            var order = 1;
+            foreach (var element in document.Children)
+            {
+                if (element is not SvgGroup group)
+                {
+                    if (Record(full, element) is { } picture)
+                    {
+                        backgroundSteps.Add(new DrawStep(picture, toPicture, 1f));
+                    }
+                    continue;
+                }
+                if (group.ID == DoneGroupId)
+                {
+                    var index = 0;
+                    foreach (var child in group.Children)
+                    {
+                        var name = string.IsNullOrEmpty(child.ID) ? $"{DoneGroupId}/{index}" : child.ID;
+                        doneJobs.Add(new DrawJob(name, order++, NestedSteps(scene, child, group, Record(full, child), toPicture, userSpace)));
+                        index++;
+                    }
+                    continue;
+                }
+                pieces.Add(SortPiece(group, ref order));
+            }
+
+            var detailJobs = pieces.Select(piece => piece.Details.Select((d, n) => new DrawJob(
+                string.IsNullOrEmpty(d.Element.ID) ? $"{piece.Name}/detail{n}" : d.Element.ID,
+                d.DrawOrder,
+                NestedSteps(scene, d.Element, piece.Group, Record(full, d.Element), toPicture, userSpace))).ToList()).ToList();
+            var authoredJobs = pieces.Select(piece => checkAuthored && piece.Details.Count > 0
+                ? new DrawJob($"{piece.Name}/authored", piece.DrawOrder, StepsOf(Record(full, piece.Group), toPicture))
+                : null).ToList();
+
+            var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
+            var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
+            // The preview is the authored picture as a whole, recorded in viewport units. It is
+            // our own copy: the renderer's Picture goes away with the renderer, before drawing.
+            var whole = full.CreateRetainedSceneGraphPicture();
+            if (whole is not null)
+            {
+                pictures.Add(whole);
+            }
+            var previewSteps = whole is null ? [] : new List<DrawStep> { new(whole, previewMatrix.PreConcat(userSpace), 1f) };
+
+            // The pieces' own pictures: the same document with every detail hidden.
+            foreach (var detail in pieces.SelectMany(p => p.Details))
+            {
+                detail.Element.Display = "none";
+            }
+            using var withoutDetails = SafeSvg.FromDocument(document, id);
+            var pieceJobs = pieces.Select((p, i) => new PieceJobs(
+                p.Name,
+                new DrawJob(p.Name, p.DrawOrder, StepsOf(Record(withoutDetails, p.Group), toPicture)),
+                detailJobs[i],
+                authoredJobs[i])).ToList();
+
+            return new SceneJobs(
+                id,
+                width,
+                height,
+                backgroundSteps.Count > 0 ? new DrawJob("background", 0, backgroundSteps) : null,
+                pieceJobs,
+                doneJobs,
+                previewSteps,
+                Math.Max(1, (int)MathF.Round(viewBox.Width * previewScale)),
+                Math.Max(1, (int)MathF.Round(viewBox.Height * previewScale)));
+        }
+    }
+
+    /// <summary>
+    /// Finds a piece's details (class="detail", outermost only) and numbers them and the piece
+    /// in document order. The piece's own sprite takes the place of its first own drawing, so a
+    /// detail authored before it (a shadow, say) still draws beneath it.
+    /// </summary>
+    private static PieceParts SortPiece(SvgGroup group, ref int order)
+    {
+        var details = new List<(SvgElement Element, int DrawOrder)>();
+        var pieceOrder = -1;
+        var stack = new Stack<SvgElement>(group.Children.Reverse());
+        while (stack.Count > 0)
+        {
+            var element = stack.Pop();
+            if (IsDetail(element))
+            {
+                // A detail inside a detail is part of the outer one.
+                details.Add((element, order++));
+                continue;
+            }
+            if (element is SvgGroup or SvgSwitch or SvgAnchor)
+            {
+                foreach (var child in element.Children.Reverse())
+                {
+                    stack.Push(child);
+                }
+                continue;
+            }
+            // Definitions (gradients, clip paths, markers, symbols…) draw only where referenced.
+            var draws = element is SvgFragment || (element is SvgVisualElement and not SvgMarker and not SvgSymbol);
+            if (draws && pieceOrder < 0)
+            {
+                pieceOrder = order++;
+            }
+        }
+        return new PieceParts(group.ID ?? "", group, details, pieceOrder >= 0 ? pieceOrder : order++);
+    }
+
+    private static bool IsDetail(SvgElement element) =>
+        element.CustomAttributes.TryGetValue("class", out var classes)
+        && classes.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Contains(DetailClass, StringComparer.Ordinal);
+
+    private static IReadOnlyList<DrawStep> StepsOf(SKPicture? picture, SKMatrix matrix) =>
+        picture is null ? [] : [new DrawStep(picture, matrix, 1f)];
+
+    /// <summary>
+    /// An element recorded alone loses what its ancestors below the top-level group give it;
+    /// put back their transform and opacity, and draw nothing if one of them is not displayed.
+    /// </summary>
+    private static IReadOnlyList<DrawStep> NestedSteps(SvgSceneDocument scene, SvgElement element, SvgElement top, SKPicture? picture, SKMatrix toPicture, SKMatrix userSpace)
+    {
+        if (picture is null || !scene.TryGetNode(element, out var node) || node?.Parent is null)
+        {
+            return [];
+        }
+        var opacity = 1f;
+        for (var ancestor = node.Parent; ancestor is not null; ancestor = ancestor.Parent)
+        {
+            if (ancestor.IsDisplayNone)
+            {
+                return [];
+            }
+            opacity *= ancestor.OpacityValue;
+            if (ReferenceEquals(ancestor.Element, top))
+            {
+                break;
+            }
+        }
+        var matrix = toPicture.PreConcat(userSpace).PreConcat(ToSkia(node.Parent.TotalTransform));
+        return [new DrawStep(picture, matrix, opacity)];
+    }
+
+    private static SKMatrix ToSkia(ShimSkiaSharp.SKMatrix m) =>
+        new(m.ScaleX, m.SkewX, m.TransX, m.SkewY, m.ScaleY, m.TransY, m.Persp0, m.Persp1, m.Persp2);
+
+    private static SKMatrix Invert(SKMatrix m) => m.TryInvert(out var inverse) ? inverse : SKMatrix.Identity;
+}

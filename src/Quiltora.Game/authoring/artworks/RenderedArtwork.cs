@@ -1,0 +1,18 @@
+namespace Quiltora.Game.Authoring.Artworks;
+
+/// <summary>A piece's drawn sprites before packing.</summary>
+internal sealed record RenderedPiece(string Name, SpriteImage Sprite, SpriteImage Fill, SpriteImage Edge, IReadOnlyList<SpriteImage> Details);
+
+/// <summary>An artwork drawn into trimmed sprites, before packing into pages.</summary>
+internal sealed record RenderedArtwork(
+    string Id,
+    int Width,
+    int Height,
+    SpriteImage? Background,
+    IReadOnlyList<RenderedPiece> Pieces,
+    IReadOnlyList<SpriteImage> Done,
+    SpriteImage Preview)
+{
+    /// <summary>Pieces that, placed, would look visibly unlike the file (checked only on request).</summary>
+    public IReadOnlyList<string> DrawnDifferently { get; init; } = [];
+}

@@ -1,0 +1,27 @@
+namespace Quiltora.Game.Authoring.Artworks;
+
+/// <summary>A drawn, alpha-trimmed sprite before packing: premultiplied RGBA, Width * 4 bytes a row.</summary>
+internal sealed class SpriteImage(string name, int drawOrder, int left, int top, int width, int height, byte[] rgba)
+{
+    public string Name { get; } = name;
+
+    public int DrawOrder { get; } = drawOrder;
+
+    /// <summary>The trimmed top-left corner in picture pixels.</summary>
+    public int Left { get; } = left;
+
+    public int Top { get; } = top;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Rgba { get; } = rgba;
+
+    public bool IsEmpty => Width == 0 || Height == 0;
+
+    public static SpriteImage Empty(string name, int drawOrder) => new(name, drawOrder, 0, 0, 0, 0, []);
+
+    /// <summary>The same rectangle with other pixels (the outline masks).</summary>
+    public SpriteImage WithPixels(string name, byte[] rgba) => new(name, DrawOrder, Left, Top, Width, Height, rgba);
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Authoring.UI;
+using Quiltora.Game.Game;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Authoring;
+
+/// <summary>
+/// Authors the game screen: the counter and buttons at the top, the tray of cards in a band at the
+/// very bottom, and the finished layout with the author credit, share and next.
+/// </summary>
+public static class GameScreenBuilder
+{
+    /// <summary>The tray band's height at the reference resolution (1920 high): inside the bottom fifth.</summary>
+    public const float TrayHeight = 250;
+    public const float CardSide = 190;
+    public const float CardSpacing = 22;
+    public const float TopBarHeight = 200;
+
+    public static UIGame Build(SceneObject windowsParent, int finishSound)
+    {
+        var window = UiKit.CreateWindow<UIGame>(windowsParent, "UIGame", withClips: false);
+        window.ShowShadow = false;
+        window.DoNotClose = true;
+        window.OnGameFinishedSound = finishSound;
+        var root = window.SceneObject;
+
+        window.counter = UiKit.CreateLabel(root, "Counter", "0 / 0", 64, new Vector2(420, 110), role: null);
+        window.counter.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(420, 110));
+        var counterBack = Ui.CreateImage(window.counter.SceneObject, "Back", UiArt.Get("button_secondary"), Color.White);
+        counterBack.RaycastTarget = false;
+        counterBack.RectTransform.Stretch();
+        counterBack.SceneObject.SetAsFirstSibling();
+
+        window.closeBtn = UiKit.CreateIconButton(root, "Close", "icon_close", new Vector2(110, -TopBarHeight / 2), new Vector2(0, 1), 150);
+        window.hintBtn = UiKit.CreateIconButton(root, "Hint", "icon_hint", new Vector2(-110, -TopBarHeight / 2), new Vector2(1, 1), 150);
+
+        var tray = BuildTray(window, root);
+        var finished = BuildFinishedLayout(window, root);
+
+        var mode = root.AddComponent<UIModeSwitcher>();
+        mode.ModeObjects =
+        [
+            new ObjectArray { ModeName = "play", Objects = [tray, window.hintBtn.SceneObject] },
+            new ObjectArray { ModeName = "finished", Objects = [finished] },
+        ];
+        mode.RebuildDefaultState();
+        window.mode = mode;
+        // Until the tray is full neither layout shows.
+        tray.SetActive(false);
+        finished.SetActive(false);
+        return window;
+    }
+
+    private static SceneObject BuildTray(UIGame window, SceneObject root)
+    {
+        var band = Ui.CreateImage(root, "Tray", UiArt.Get("panel"), new Color(1, 1, 1, 0.92f));
+        band.Type = ImageType.Sliced;
+        band.RectTransform.AnchorMin = new Vector2(0, 0);
+        band.RectTransform.AnchorMax = new Vector2(1, 0);
+        band.RectTransform.Pivot = new Vector2(0.5f, 0);
+        band.RectTransform.AnchoredPosition = new Vector2(0, -40);
+        band.RectTransform.SizeDelta = new Vector2(-24, TrayHeight + 40);
+
+        var scroll = band.SceneObject.AddComponent<ScrollView>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+
+        var viewport = Ui.CreateObject(band.SceneObject, "Viewport");
+        viewport.AnchorMin = Vector2.Zero;
+        viewport.AnchorMax = Vector2.One;
+        viewport.OffsetMin = new Vector2(20, 40);
+        viewport.OffsetMax = new Vector2(-20, 0);
+        viewport.SceneObject.AddComponent<RectMask>();
+
+        var content = Ui.CreateObject(viewport.SceneObject, "Content");
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchoredPosition = Vector2.Zero;
+        content.SizeDelta = new Vector2(0, 0);
+        var grid = content.SceneObject.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(CardSide, CardSide);
+        grid.Spacing = new Vector2(CardSpacing, 0);
+        grid.Constraint = GridConstraint.FixedRowCount;
+        grid.ConstraintCount = 1;
+        grid.StartAxis = GridAxis.Vertical;
+        grid.PaddingLeft = 10;
+        grid.PaddingRight = 10;
+        grid.PaddingTop = (TrayHeight - CardSide) / 2;
+        grid.FitWidth = true;
+        scroll.Content = content;
+
+        window.scroll = scroll;
+        window.items = content.SceneObject.AddComponent<UIList>();
+        window.items.template = BuildCard(content.SceneObject);
+        return band.SceneObject;
+    }
+
+    /// <summary>The card template: a white rounded card with the piece's picture on it.</summary>
+    private static UIPuzzlePiece BuildCard(SceneObject content)
+    {
+        var card = Ui.CreateImage(content, "Card", UiArt.Get("tray_card"), Color.White);
+        card.RectTransform.SizeDelta = new Vector2(CardSide, CardSide);
+        var picture = Ui.CreateImage(card.SceneObject, "Piece", null, Color.White);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), UIPuzzlePiece.defaultSize);
+        var item = card.SceneObject.AddComponent<UIPuzzlePiece>();
+        item.img = picture;
+        // Authored inactive under the list: it serves as the first card.
+        card.SceneObject.SetActive(false);
+        return item;
+    }
+
+    private static SceneObject BuildFinishedLayout(UIGame window, SceneObject root)
+    {
+        var panel = Ui.CreateImage(root, "Finished", UiArt.Get("panel"), Color.White);
+        panel.Type = ImageType.Sliced;
+        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 360), new Vector2(0.5f, 0));
+
+        var credit = UiKit.CreateLabel(panel.SceneObject, "Author", "", 40, new Vector2(900, 70), new Vector2(0, 120), role: null);
+        credit.Color = UiKit.Accent;
+        credit.RaycastTarget = true;
+        var link = credit.SceneObject.AddComponent<URLButtonWithText>();
+        link.text = credit;
+        var button = credit.SceneObject.AddComponent<Button>();
+        button.OnClick.AddListener(link._UI_OpenURL);
+        window.authorBtn = link;
+
+        var share = UiKit.CreateButton(panel.SceneObject, "Share", "Share", "icon_share", ButtonStyle.Secondary, new Vector2(440, 150), new Vector2(-230, -40));
+        share.OnClick.AddListener(window._UI_Share);
+        window.nextBtn = UiKit.CreateButton(panel.SceneObject, "Next", "Next", "icon_next", ButtonStyle.Primary, new Vector2(440, 150), new Vector2(230, -40));
+        return panel.SceneObject;
+    }
+}

@@ -1,0 +1,39 @@
+using Quiltora.Engine;
+using Quiltora.Game.Hints;
+
+namespace Quiltora.Game.Authoring.Hints;
+
+/// <summary>
+/// Builds the hint overlays on a canvas of their own, drawn above the windows, and hands them to
+/// the hints controller.
+/// </summary>
+public static class HintOverlays
+{
+    public const string ObjectName = "Hints";
+
+    /// <summary>Above the windows' canvas.</summary>
+    public const int SortingOrder = 40;
+
+    public static HintsController Build(World world, HintsController? controller = null)
+    {
+        controller ??= new HintsController();
+        var root = new SceneObject(ObjectName);
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>();
+        canvas.SortingOrder = SortingOrder;
+        world.Add(root);
+
+        controller.textHint = BannerAuthoring.Create(root);
+
+        var frameObject = root.CreateChild("ScreenPixels");
+        frameObject.Layer = SceneObject.UiLayer;
+        var frame = frameObject.AddComponent<ScreenPixelFrame>();
+        frame.canvas = canvas;
+        var (drag, click, art) = HandAuthoring.Create(frameObject);
+        frame.referenceSized = [art];
+        frame.Refresh();
+        controller.dragHint = drag;
+        controller.clickHint = click;
+        return controller;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Quiltora.Engine;
+
+namespace Quiltora.Game.Authoring.UI;
+
+/// <summary>
+/// The UI art of content/ui/*.svg as sprites, drawn once at their viewBox size (reference units)
+/// and kept for the life of the process. Panels, buttons, cards and bars carry their 9-slice
+/// borders.
+/// </summary>
+public static partial class UiArt
+{
+    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly object gate = new();
+
+    /// <summary>9-slice margins in viewBox pixels (left, bottom, right, top), from the art's own notes.</summary>
+    private static readonly Dictionary<string, Vector4> borders = new(StringComparer.Ordinal)
+    {
+        ["panel"] = new(104, 118, 104, 100),
+        ["button_primary"] = new(52, 56, 52, 52),
+        ["button_secondary"] = new(52, 56, 52, 52),
+        ["progress_track"] = new(18, 20, 18, 20),
+        ["progress_fill"] = new(18, 20, 18, 20),
+        ["tray_card"] = new(44, 46, 44, 42),
+    };
+
+    public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");
+
+    /// <summary>The sprite of content/ui/STEM.svg, named "ui/STEM".</summary>
+    public static Sprite Get(string stem)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(stem, out var sprite))
+            {
+                return sprite;
+            }
+            sprite = Load(stem);
+            cache[stem] = sprite;
+            return sprite;
+        }
+    }
+
+    private static Sprite Load(string stem)
+    {
+        if (!StemPattern().IsMatch(stem))
+        {
+            throw new ArgumentException($"'{stem}' is not a UI art name.", nameof(stem));
+        }
+        var text = File.ReadAllText(Path.Combine(Folder, stem + ".svg"));
+        var (width, height) = ViewBoxSize(text, stem);
+        var name = "ui/" + stem;
+        var texture = UiSvg.Render(text, width, height, name);
+        return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem));
+    }
+
+    private static (int Width, int Height) ViewBoxSize(string text, string stem)
+    {
+        var match = ViewBoxPattern().Match(text);
+        if (!match.Success)
+        {
+            throw new FormatException($"ui/{stem}.svg has no viewBox.");
+        }
+        var w = float.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        var h = float.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+        return ((int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+    }
+
+    [GeneratedRegex("^[a-z0-9_]+$")]
+    private static partial Regex StemPattern();
+
+    [GeneratedRegex("viewBox=\"\\s*[-0-9.]+[ ,]+[-0-9.]+[ ,]+([0-9.]+)[ ,]+([0-9.]+)\\s*\"")]
+    private static partial Regex ViewBoxPattern();
+}

@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Quiltora.Game.Core;
+using Quiltora.Game.Database;
+
+namespace Quiltora.Game.Game;
+
+/// <summary>The player's progress on one artwork.</summary>
+public sealed class PlayersPuzzle
+{
+    [DBItem(typeof(PuzzleDatabase))]
+    public int id;
+
+    /// <summary>Kept as stored and written back unchanged; the running game never adds to it.</summary>
+    public List<string> coloredPieces = new();
+
+    public PlayersPuzzle(DBItem record)
+    {
+        id = record.id;
+    }
+
+    public int Id => id;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Looked up in the catalogue on every read.</summary>
+    public PuzzleInfo? Info => PuzzleDatabase.Instance.GetById(id);
+
+    public int piecesCount => Info?.PiecesCount ?? 0;
+
+    public void SetDone() => IsDone = true;
+
+    public void Deserialize(JsonObject obj)
+    {
+        IsDone = SaveJson.GetBool(obj, "d");
+        if (IsDone)
+        {
+            return;
+        }
+        coloredPieces = new List<string>();
+        foreach (var element in SaveJson.GetArray(obj, "p"))
+        {
+            // A stored element that is not text keeps its place as an empty entry.
+            coloredPieces.Add(SaveJson.ToText(element) ?? "");
+        }
+    }
+
+    public JsonObject Serialize()
+    {
+        var obj = new JsonObject
+        {
+            ["id"] = id,
+            ["d"] = IsDone,
+        };
+        if (!IsDone)
+        {
+            var pieces = new JsonArray();
+            foreach (var piece in coloredPieces)
+            {
+                pieces.Add(piece);
+            }
+            obj["p"] = pieces;
+        }
+        return obj;
+    }
+}

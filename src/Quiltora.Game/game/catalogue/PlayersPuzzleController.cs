@@ -1,0 +1,100 @@
+using System.Text.Json.Nodes;
+using Quiltora.Engine;
+using Quiltora.Game.Core;
+using Quiltora.Game.Profile;
+
+namespace Quiltora.Game.Game;
+
+/// <summary>
+/// The player's progress on every artwork of the catalogue, in id order (the gallery's order),
+/// saved as the section "ppc". At start-up it raises the player level to the number of
+/// finished artworks.
+/// </summary>
+public sealed class PlayersPuzzleController : Controller, ISerializable
+{
+    public static readonly string _name = "ppc";
+
+    public List<PlayersPuzzle> Puzzles = new();
+
+    private readonly Comparison<PlayersPuzzle> comparison = (a, b) => a.id.CompareTo(b.id);
+
+    private bool mustBeSaved = true;
+
+    public static PlayersPuzzleController? Instance => Controllers.Get<PlayersPuzzleController>();
+
+    public string Name() => _name;
+
+    public override void Init() => CheckLevel();
+
+    public void Deserialize(JsonObject? obj)
+    {
+        Puzzles = new List<PlayersPuzzle>();
+        foreach (var record in PuzzleDatabase.Instance.Items)
+        {
+            Puzzles.Add(new PlayersPuzzle(record));
+        }
+        if (obj == null)
+        {
+            return;
+        }
+        foreach (var element in SaveJson.GetArray(obj, "a"))
+        {
+            // An element that is not an object holds no progress to restore.
+            if (element is not JsonObject entry)
+            {
+                continue;
+            }
+            var id = SaveJson.GetInt(entry, "id");
+            Puzzles.Find(p => p.id == id)?.Deserialize(entry);
+        }
+        // A stable sort: records that share an id keep their catalogue order.
+        Puzzles = Puzzles.Order(Comparer<PlayersPuzzle>.Create(comparison)).ToList();
+    }
+
+    public JsonObject Serialize(JsonObject? obj)
+    {
+        obj ??= new JsonObject();
+        if (!mustBeSaved)
+        {
+            return obj;
+        }
+        var entries = new JsonArray();
+        foreach (var puzzle in Puzzles)
+        {
+            entries.Add(puzzle.Serialize());
+        }
+        obj["a"] = entries;
+        mustBeSaved = false;
+        return obj;
+    }
+
+    public JsonObject Serialize() => Serialize(new JsonObject());
+
+    public void SetDone(PlayersPuzzle puzzleInfo)
+    {
+        puzzleInfo.SetDone();
+        mustBeSaved = true;
+    }
+
+    private void CheckLevel()
+    {
+        var done = 0;
+        foreach (var puzzle in Puzzles)
+        {
+            if (puzzle.IsDone)
+            {
+                done++;
+            }
+        }
+        var profile = PlayerInfoController.Instance;
+        if (profile == null)
+        {
+            PlatformLog.Error("PlayersPuzzleController: the player profile is not among the controllers; the level was not checked.");
+            return;
+        }
+        if (profile.Level < done)
+        {
+            profile.SetLevel(done);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Quiltora.Game.Database;
+
+namespace Quiltora.Game.Game;
+
+/// <summary>The catalogue of artworks.</summary>
+public sealed class PuzzleDatabase : DBBase<PuzzleInfo>
+{
+    /// <summary>How many artwork pixels make one world unit.</summary>
+    public float PixelsPerUnit = 100f;
+
+    public static PuzzleDatabase Instance => DBManager.Get<PuzzleDatabase>();
+
+    /// <summary>The first record with exactly that asset name (ordinal, case-sensitive).</summary>
+    public PuzzleInfo? GetByName(string _psb_name)
+    {
+        foreach (var item in Items)
+        {
+            if (string.Equals(item.Name, _psb_name, StringComparison.Ordinal))
+            {
+                return item as PuzzleInfo;
+            }
+        }
+        return null;
+    }
+}

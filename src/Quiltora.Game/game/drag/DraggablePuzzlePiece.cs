@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Audio;
+using Quiltora.Game.Database;
+
+namespace Quiltora.Game.Game;
+
+/// <summary>
+/// The piece under the pointer. It follows the pointer while the button is held and snaps onto
+/// its place as soon as the dragged picture comes within 3 world units of it; half a second later
+/// the piece is painted. Every drag ends with <see cref="OnEndDragEvent"/>.
+/// </summary>
+public sealed class DraggablePuzzlePiece : Component
+{
+    public const float dragThreshold = 3.0f;
+
+    public SpriteRenderer sprite = null!;
+    public ClipPlayer Animation = null!;
+    public AnimationClip createClip = null!;
+    public AnimationClip applyClip = null!;
+
+    [DBItem(typeof(AudioDatabase))]
+    public int OnAppearSound;
+
+    [DBItem(typeof(AudioDatabase))]
+    public int OnDisappearSound;
+
+    public Vector2 mousePosition;
+    public PuzzlePiece? piece;
+    private RoutineHandle? move;
+
+    public static event Action<PuzzlePiece>? OnEndDragEvent;
+    public static event Action<PuzzlePiece>? OnStartDragEvent;
+
+    public void Init(PuzzlePiece _piece)
+    {
+        while (move != null)
+        {
+            if (!Exists(piece))
+            {
+                return;
+            }
+            StaticEvent.Raise(OnEndDragEvent, piece!);
+            Hide();
+        }
+        StaticEvent.Raise(OnStartDragEvent, _piece);
+        var sound = SoundController.Instance;
+        sound?.PlayVibration(1);
+        sound?.PlaySingle(OnAppearSound);
+        sprite.Sprite = _piece.Sprite.Sprite;
+        SceneObject.SetActive(true);
+        piece = _piece;
+        move = StartRoutine(Move());
+        if (!move.IsRunning)
+        {
+            move = null;
+        }
+        Animation.Stop();
+        Animation.Play(createClip.Name);
+    }
+
+    public void Hide()
+    {
+        if (move != null)
+        {
+            StopRoutine(move);
+            move = null;
+        }
+        SceneObject.SetActive(false);
+    }
+
+    private IEnumerator Move()
+    {
+        var input = SceneObject.World!.Input;
+        while (true)
+        {
+            var current = piece!;
+            if (!input.PointerHeld)
+            {
+                StaticEvent.Raise(OnEndDragEvent, current);
+                Hide();
+                yield break;
+            }
+            if (Camera.Main is { } camera)
+            {
+                var world = camera.ScreenToWorldPoint(new Vector3(input.PointerPosition, 0));
+                mousePosition = new Vector2(world.X, world.Y);
+                SceneObject.Position = new Vector3(world.X, world.Y, 0);
+            }
+            if (current.IsActive && Exists(current) && PlaneDistance(sprite.SceneObject.Position, current.SceneObject.Position) < dragThreshold)
+            {
+                sprite.SceneObject.Position = current.SceneObject.Position;
+                Animation.Stop();
+                var sound = SoundController.Instance;
+                sound?.PlayVibration(1);
+                Animation.Play(applyClip.Name);
+                sound?.PlaySingle(OnDisappearSound);
+                yield return new WaitForSeconds(0.5f);
+                PuzzleGameController.Instance?.OnPaint(current);
+                StaticEvent.Raise(OnEndDragEvent, current);
+                Hide();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private static float PlaneDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    internal static void ResetStatics()
+    {
+        OnEndDragEvent = null;
+        OnStartDragEvent = null;
+    }
+}

@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quiltora.Engine;
+using Quiltora.Game.Authoring;
+using Quiltora.Game.Core;
+using Quiltora.Game.Profile;
+using Quiltora.Game.Services;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Game;
+
+/// <summary>
+/// Runs one game: opens the loading window, builds the picture, starts the first layer, paints
+/// placed pieces and opens the next layers, finishes the picture, and on closing returns to the
+/// gallery and considers asking for a rating. Its object is active only while a game is open.
+/// </summary>
+public sealed class PuzzleGameController : Controller, ISerializable
+{
+    public static event Action? OnStart;
+    public static event Action? OnLoaded;
+    public static event Action? OnGameFinished;
+
+    public Material defaultMaterial = Material.Default;
+    public Material outlineMaterial = new OutlineMaterial(Color.White);
+    public DraggablePuzzlePiece draggablePuzzlePiece = null!;
+    public SceneObject? particles;
+    public Puzzle? currentPuzzle;
+    public PlayersPuzzle? puzzleInfo;
+    public float StatisticTime;
+    private RoutineHandle? loading;
+    public float Delta = 129600;
+    public DateTime LastShow = DateTime.MinValue;
+    public static readonly string _name = "pzlc";
+    private DateTime savedTime = DateTime.MinValue;
+
+    /// <summary>The local clock; tests set it.</summary>
+    public static Func<DateTime> Now = () => DateTime.Now;
+
+    public static PuzzleGameController? Instance => Controllers.Get<PuzzleGameController>();
+
+    public static PlayersPuzzle? PuzzleInfo => Instance?.puzzleInfo;
+
+    public int currentLayer => currentPuzzle?.currentLayer ?? 0;
+
+    public int currentPiecesCount => puzzleInfo?.piecesCount ?? 0;
+
+    public string Name() => _name;
+
+    public void OpenGame(PlayersPuzzle _puzzle)
+    {
+        StaticEvent.Raise(OnStart);
+        puzzleInfo = _puzzle;
+        var info = _puzzle.Info;
+        outlineMaterial.SetColor(OutlineMaterial.OutlineProperty, info?.Color ?? Color.White);
+        UIPuzzlePiece.OnBeginDragEvent -= OnBeginDrag;
+        UIPuzzlePiece.OnBeginDragEvent += OnBeginDrag;
+        UIController.Instance?.OpenUI<UILoading>();
+        UIController.Instance?.CloseUI<UIMain>();
+        particles?.SetActive(false);
+        SceneObject.SetActive(true);
+        StartLoading();
+    }
+
+    private void StartLoading()
+    {
+        if (loading != null)
+        {
+            StopRoutine(loading);
+        }
+        loading = StartRoutine(Loading());
+    }
+
+    private IEnumerator Loading()
+    {
+        yield return null;
+        var info = puzzleInfo?.Info;
+        var template = info == null ? null : PictureLibrary.Template(info.Psb);
+        if (template == null)
+        {
+            // A broken artwork file: nothing to play, back to the gallery.
+            PlatformLog.Error($"The artwork of '{info?.Name}' could not be opened.");
+            CloseGame();
+            yield break;
+        }
+        var copy = Template.Instantiate(template, SceneObject);
+        copy.SceneObject.LocalPosition = System.Numerics.Vector3.Zero;
+        currentPuzzle = copy;
+        yield return null;
+        try
+        {
+            if (PictureLibrary.Preview(info!.Psb) is { } preview)
+            {
+                preview.Name = info.preview;
+                ShareTool.SaveImage(preview);
+            }
+        }
+        catch (IOException)
+        {
+            GoogleTools.LogEvent("ErrorIOException");
+        }
+        yield return null;
+        StartGame();
+        if (UIGame.Instance is { } screen)
+        {
+            yield return screen.Open(currentPuzzle);
+        }
+        StaticEvent.Raise(OnLoaded);
+    }
+
+    private void StartGame()
+    {
+        var puzzle = currentPuzzle!;
+        GoogleTools.LogLevelStart(puzzleInfo?.Info?.Name ?? "");
+        StatisticTime = GameTime.Time;
+        draggablePuzzlePiece.Hide();
+        puzzle.InitLayers();
+        foreach (var (layer, pieces) in puzzle.GameLayers)
+        {
+            foreach (var piece in pieces)
+            {
+                if (layer == puzzle.currentLayer)
+                {
+                    piece.Init(outlineMaterial, this);
+                }
+                else
+                {
+                    piece.Hide();
+                }
+            }
+        }
+    }
+
+    public void OnPaint(PuzzlePiece piece)
+    {
+        piece.Paint();
+        var puzzle = currentPuzzle;
+        if (puzzle == null || !puzzle.GameLayers.TryGetValue(puzzle.currentLayer, out var layer))
+        {
+            return;
+        }
+        foreach (var p in layer)
+        {
+            if (!p.IsPainted)
+            {
+                return;
+            }
+        }
+        puzzle.GameLayers.Remove(puzzle.currentLayer);
+        if (puzzle.GameLayers.Count > 0)
+        {
+            puzzle.OnPaint();
+            foreach (var p in puzzle.GameLayers[puzzle.currentLayer])
+            {
+                p.Init(outlineMaterial, this);
+            }
+        }
+        else
+        {
+            EndGame();
+        }
+    }
+
+    private void EndGame()
+    {
+        StatisticTime = GameTime.Time - StatisticTime;
+        var info = puzzleInfo?.Info;
+        var levelName = info?.Name ?? "";
+        var seconds = (int)Math.Ceiling(Math.Round(StatisticTime, 3));
+        GoogleTools.LogLevelEnd(levelName, seconds.ToString(CultureInfo.InvariantCulture));
+        GoogleTools.LogEvent("Z_" + (info?.id ?? puzzleInfo?.Id ?? 0).ToString(CultureInfo.InvariantCulture) + "_" + levelName);
+        if (particles != null)
+        {
+            particles.SetActive(true);
+            particles.GetComponent<ParticleEffect>()?.Play();
+        }
+        currentPuzzle?.ShowDone(true);
+        if (puzzleInfo != null)
+        {
+            PlayersPuzzleController.Instance?.SetDone(puzzleInfo);
+        }
+        StaticEvent.Raise(OnGameFinished);
+        PlayerInfoController.Instance?.LevelUp();
+    }
+
+    public void CloseGame()
+    {
+        if (currentPuzzle != null && Exists(currentPuzzle))
+        {
+            SceneObject.Destroy(currentPuzzle.SceneObject);
+        }
+        particles?.SetActive(false);
+        SceneObject.SetActive(false);
+        loading = null;
+        currentPuzzle = null;
+        UIGame.Instance?.Close();
+        UIController.Instance?.OpenUI<UIMain>();
+        UIController.Instance?.CloseUI<UILoading>();
+        UIPuzzlePiece.OnBeginDragEvent -= OnBeginDrag;
+        Rate();
+    }
+
+    private void Rate()
+    {
+        if ((PlayerInfoController.Instance?.Level ?? 0) < 10)
+        {
+            return;
+        }
+        var tools = GoogleTools.Instance;
+        if (tools != null && tools.ShowRateUI && CheckTime())
+        {
+            UIController.Instance?.OpenUI<UIRate>();
+        }
+        else
+        {
+            tools?.StartRating(1, false);
+        }
+        LastShow = Now();
+    }
+
+    private bool CheckTime() => (Now() - LastShow).TotalSeconds > Delta;
+
+    protected override void Update()
+    {
+        var input = SceneObject.World?.Input;
+        if (input == null || !input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+        // The back key closes a window in front of the game first (settings, rating…).
+        var front = UIController.Instance?.FrontWindowCanBeClosed();
+        if (front != null && front is not UIGame)
+        {
+            front.Close();
+            return;
+        }
+        CloseGame();
+    }
+
+    private void OnBeginDrag(PointerEventData eventData, UIItem card, PuzzlePiece piece) => draggablePuzzlePiece.Init(piece);
+
+    public void Deserialize(JsonObject? obj)
+    {
+        if (obj == null)
+        {
+            return;
+        }
+        var s = SaveJson.GetString(obj, "ls");
+        LastShow = string.IsNullOrEmpty(s) ? DateTime.MinValue : SavedTimeStamp.Read(s);
+    }
+
+    public JsonObject Serialize(JsonObject? obj)
+    {
+        obj ??= new JsonObject();
+        if (savedTime != LastShow)
+        {
+            obj["ls"] = SavedTimeStamp.Write(LastShow);
+            savedTime = LastShow;
+        }
+        return obj;
+    }
+
+    public JsonObject Serialize() => Serialize(new JsonObject());
+
+    internal static void ResetStatics()
+    {
+        OnStart = null;
+        OnLoaded = null;
+        OnGameFinished = null;
+        Now = () => DateTime.Now;
+    }
+}

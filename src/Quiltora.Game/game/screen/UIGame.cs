@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Audio;
+using Quiltora.Game.Hints;
+using Quiltora.Game.Services;
+using Quiltora.Game.Tools;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Game;
+
+/// <summary>
+/// The game screen: the tray of piece cards at the bottom, the counter, the hint, close and next
+/// buttons, and the finished layout with the author credit and sharing.
+/// </summary>
+public sealed class UIGame : UserInterface
+{
+    public UIModeSwitcher mode = null!;
+    public UIList items = null!;
+    public ScrollView scroll = null!;
+    public Button closeBtn = null!;
+    public Button nextBtn = null!;
+    public Button hintBtn = null!;
+    public TextLabel counter = null!;
+    public URLButtonWithText? authorBtn;
+    public int OnGameFinishedSound;
+    private static UIGame? _instance;
+    public float ScrollerSizeX;
+    public Puzzle? CurrentPuzzle;
+    private readonly WaitForSeconds ms = new(0.05f);
+    public List<UIPuzzlePiece> InGamePuzzlePieces = new();
+    public List<PuzzlePiece> randomList = new();
+    private RoutineHandle? hintShowingRoutine;
+    private bool endDragAttached;
+
+    public static UIGame? Instance
+    {
+        get
+        {
+            if (!Exists(_instance))
+            {
+                _instance = UIController.Instance?.GetUI<UIGame>();
+            }
+            return _instance;
+        }
+    }
+
+    public static ScrollView? Scroller => Instance?.scroll;
+
+    public int ActivePuzzlesPiecesCount => items != null ? items.Count : 0;
+
+    public IEnumerator Open(Puzzle currentPuzzle)
+    {
+        CurrentPuzzle = currentPuzzle;
+        UIController.Instance?.OpenUI<UIGame>();
+        InGamePuzzlePieces.Clear();
+        ScrollerSizeX = scroll.Viewport.Size.X;
+        randomList = new List<PuzzlePiece>(currentPuzzle.PuzzlePieces);
+        randomList.Shuffle();
+        yield return null;
+        for (var i = 0; i < randomList.Count; i++)
+        {
+            InitPuzzlePiece((UIPuzzlePiece)items.GetNext(), randomList[i]);
+            yield return ms;
+        }
+        yield return null;
+        mode.Mode = 0;
+    }
+
+    private void InitPuzzlePiece(UIPuzzlePiece p, PuzzlePiece piece)
+    {
+        p.Init(piece);
+        InGamePuzzlePieces.Add(p);
+    }
+
+    private void RemovePuzzlePiese(PuzzlePiece _puzzlePiece)
+    {
+        var card = CardOf(_puzzlePiece);
+        if (card != null)
+        {
+            InGamePuzzlePieces.Remove(card);
+            items.Remove(card);
+        }
+    }
+
+    private UIPuzzlePiece? CardOf(PuzzlePiece piece)
+    {
+        foreach (var card in InGamePuzzlePieces)
+        {
+            if (card.Piece == piece)
+            {
+                return card;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Puts a card for the piece back at its shuffled place. A piece never gets two cards: when
+    /// one is already in the tray (a hint brought it back during the drag), that one is used.
+    /// </summary>
+    private UIPuzzlePiece ReturnCard(PuzzlePiece piece)
+    {
+        var existing = CardOf(piece);
+        if (existing != null)
+        {
+            return existing;
+        }
+        var card = (UIPuzzlePiece)items.Get(randomList.IndexOf(piece));
+        InitPuzzlePiece(card, piece);
+        return card;
+    }
+
+    private void UIPuzzlePiece_OnBeginDrag(PointerEventData eventData, UIItem card, PuzzlePiece piece)
+    {
+        DraggablePuzzlePiece.OnEndDragEvent -= DraggablePuzzlePiece_OnEndDragEvent;
+        DraggablePuzzlePiece.OnEndDragEvent += DraggablePuzzlePiece_OnEndDragEvent;
+        endDragAttached = true;
+        HintsController.StopDragHint();
+        RemovePuzzlePiese(piece);
+    }
+
+    private void DraggablePuzzlePiece_OnEndDragEvent(PuzzlePiece obj)
+    {
+        DraggablePuzzlePiece.OnEndDragEvent -= DraggablePuzzlePiece_OnEndDragEvent;
+        endDragAttached = false;
+        if (obj.IsPainted)
+        {
+            UpdateCounter();
+        }
+        else if (Exists(obj))
+        {
+            ReturnCard(obj);
+        }
+    }
+
+    private void UpdateCounter()
+    {
+        var painted = CurrentPuzzle?.ColoredPuzzlePieces ?? 0;
+        var all = CurrentPuzzle?.PuzzlePieces.Count ?? 0;
+        counter.Text = painted.ToString(CultureInfo.InvariantCulture) + " / " + all.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowHint()
+    {
+        if (hintShowingRoutine is { IsRunning: true })
+        {
+            return;
+        }
+        GoogleTools.LogEvent("ShowHint");
+        hintShowingRoutine = StartRoutine(HintShowing());
+    }
+
+    private void HintRequest()
+    {
+        ShowHint();
+        GoogleTools.LogEvent("PayedHint");
+    }
+
+    private IEnumerator HintShowing()
+    {
+        var puzzle = CurrentPuzzle;
+        PuzzlePiece? target = null;
+        if (puzzle != null && puzzle.GameLayers.TryGetValue(puzzle.currentLayer, out var layer))
+        {
+            foreach (var p in layer)
+            {
+                if (!p.IsPainted)
+                {
+                    target = p;
+                    break;
+                }
+            }
+        }
+        if (target == null)
+        {
+            hintShowingRoutine = null;
+            yield break;
+        }
+        var card = ReturnCard(target);
+        var content = scroll.Content!;
+        LayoutRebuilder.ForceRebuildImmediate(content);
+        var viewportX = scroll.Viewport.SceneObject.LocalPosition.X;
+        var goal = new Vector2(-(viewportX + card.SceneObject.LocalPosition.X), content.AnchoredPosition.Y);
+        var start = content.AnchoredPosition;
+        var elapsed = 0f;
+        var distance = Vector2.Distance(start, goal);
+        while (distance > ScrollerSizeX * 0.5f && scroll.HorizontalNormalizedPosition < 1.05f && elapsed < 1f)
+        {
+            elapsed += GameTime.DeltaTime;
+            scroll.StopMovement();
+            content.AnchoredPosition = start + (goal - start) * Math.Clamp(elapsed, 0f, 1f);
+            yield return null;
+        }
+        HintsController.ShowDragHint(card.SceneObject, target.SceneObject);
+        yield return null;
+        hintShowingRoutine = null;
+    }
+
+    private void OnGameFinished()
+    {
+        HintsController.StopDragHint();
+        mode.Mode = 1;
+        SoundController.Instance?.PlaySingle(OnGameFinishedSound);
+        var author = PuzzleGameController.PuzzleInfo?.Info?.Author;
+        if (authorBtn != null)
+        {
+            if (author is { Length: >= 2 })
+            {
+                authorBtn.SceneObject.SetActive(true);
+                authorBtn.Init(author[0], author[1]);
+            }
+            else
+            {
+                authorBtn.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    public void _UI_Share()
+    {
+        GoogleTools.LogEvent("ShareLvlEnd");
+        var info = PuzzleGameController.PuzzleInfo?.Info;
+        if (info != null && Authoring.PictureLibrary.Preview(info.Psb) is { } preview)
+        {
+            preview.Name = info.preview;
+            ShareTool.UI_Share(preview);
+        }
+    }
+
+    protected override void _UI_OnOpen()
+    {
+        base._UI_OnOpen();
+        UpdateCounter();
+        closeBtn.OnClick.AddListener(CloseGame);
+        hintBtn.OnClick.AddListener(HintRequest);
+        nextBtn.OnClick.AddListener(CloseGame);
+        UIPuzzlePiece.OnBeginDragEvent += UIPuzzlePiece_OnBeginDrag;
+        PuzzleGameController.OnGameFinished += OnGameFinished;
+    }
+
+    protected override void OnClose()
+    {
+        base.OnClose();
+        InGamePuzzlePieces.Clear();
+        closeBtn.OnClick.RemoveAllListeners();
+        nextBtn.OnClick.RemoveAllListeners();
+        hintBtn.OnClick.RemoveAllListeners();
+        UIPuzzlePiece.OnBeginDragEvent -= UIPuzzlePiece_OnBeginDrag;
+        if (endDragAttached)
+        {
+            DraggablePuzzlePiece.OnEndDragEvent -= DraggablePuzzlePiece_OnEndDragEvent;
+            endDragAttached = false;
+        }
+        PuzzleGameController.OnGameFinished -= OnGameFinished;
+        HintsController.StopDragHint();
+        hintShowingRoutine = null;
+        items.Clear();
+    }
+
+    private static void CloseGame() => PuzzleGameController.Instance?.CloseGame();
+}

@@ -1,0 +1,248 @@
+using System.Text.Json.Nodes;
+using Quiltora.Engine;
+using Quiltora.Game.Core;
+using Quiltora.Game.Services;
+
+namespace Quiltora.Game.Profile;
+
+/// <summary>
+/// The player profile: the level (the count of the level item), score records, a last score
+/// and the inventory, saved as the section "soundc" on every pass of the save loop.
+/// </summary>
+public sealed class PlayerInfoController : Controller, ISerializable
+{
+    public const string ProfileAsset = "profile";
+    private const int MaxRecords = 20;
+
+    private int level;
+
+    /// <summary>Authored: the id of the item kind whose count is the level.</summary>
+    public int LevelItemId;
+
+    private Item? levelItem;
+    private int[] records = [];
+    private readonly List<int> gp_recordsList = new();
+    private List<int> recordsList = new();
+    private int lastScore;
+    public List<Item> Items = new();
+
+    public static readonly string _name = "soundc";
+
+    private bool missingLevelItemReported;
+
+    public static PlayerInfoController? Instance => Controllers.Get<PlayerInfoController>();
+
+    /// <summary>A profile with its authored fields from content/data/profile.json, when that file exists.</summary>
+    public static PlayerInfoController Create()
+    {
+        var controller = new PlayerInfoController();
+        if (DataAssets.Exists(ProfileAsset) && DataAssets.LoadJson(ProfileAsset) is JsonObject authored)
+        {
+            controller.LevelItemId = SaveJson.GetInt(authored, nameof(LevelItemId));
+        }
+        return controller;
+    }
+
+    public int Level => level;
+
+    public List<int> Scores => recordsList;
+
+    public int MaxScore => recordsList.Count > 0 ? recordsList[0] : 0;
+
+    public int LastScore => lastScore;
+
+    public bool HaveSave => lastScore > 0;
+
+    public string Name() => _name;
+
+    private Item? LevelItem
+    {
+        get
+        {
+            levelItem ??= Items.Find(i => i.id == LevelItemId);
+            if (levelItem == null && !missingLevelItemReported)
+            {
+                missingLevelItemReported = true;
+                PlatformLog.Error($"The items database has no level item (id {LevelItemId}); the level is kept for this run only.");
+            }
+            return levelItem;
+        }
+    }
+
+    private int LevelCount => LevelItem?.Count ?? level;
+
+    public void LevelUp()
+    {
+        SetLevelCount(LevelCount + 1);
+        GoogleTools.LogLevelUp(level);
+    }
+
+    public void SetLevel(int count) => SetLevelCount(count);
+
+    private void SetLevelCount(int count)
+    {
+        var item = LevelItem;
+        if (item != null)
+        {
+            item.Count = count;
+            level = item.Count;
+        }
+        else
+        {
+            // No item to hold the level: keep it in memory, never below 0, like a count.
+            level = Math.Max(0, count);
+        }
+    }
+
+    public static void AddScore(int score) => Instance?.addScore(score);
+
+    public static void AddHighScore(int score) => Instance?.addHighScore(score);
+
+    public void Save(int _score) => lastScore = _score;
+
+    public void ClearSaves() => lastScore = 0;
+
+    public void AddItems(int _id, int _count)
+    {
+        var item = Items.Find(i => i.id == _id);
+        if (item != null)
+        {
+            item.Count = item.count + _count;
+        }
+        else
+        {
+            Items.Add(new Item(_id, _count));
+        }
+    }
+
+    public void AddItems(int _id)
+    {
+        var info = ItemsDatabase.Instance.GetItemById(_id);
+        if (info != null)
+        {
+            AddItems(_id, info.DefaultCount);
+        }
+    }
+
+    public void RemoveItems(int _id, int _count)
+    {
+        var item = Items.Find(i => i.id == _id);
+        if (item != null)
+        {
+            item.Count = item.count - _count;
+        }
+        else
+        {
+            AddItems(_id, 0);
+        }
+    }
+
+    public void InitItems()
+    {
+        Items.Clear();
+        foreach (var record in ItemsDatabase.Instance.Items)
+        {
+            if (record is ItemsInfo info)
+            {
+                Items.Add(new Item(info.id, info.DefaultCount));
+            }
+        }
+        levelItem = Items.Find(i => i.id == LevelItemId);
+    }
+
+    private void addScore(int score)
+    {
+        if (score == 0 || recordsList.Contains(score))
+        {
+            return;
+        }
+        recordsList.Add(score);
+        recordsList.Sort();
+        recordsList.Reverse();
+        recordsList.RemoveAll(v => v <= 0);
+        records = recordsList.ToArray();
+    }
+
+    private void addHighScore(int score)
+    {
+        if (gp_recordsList.Contains(score))
+        {
+            return;
+        }
+        gp_recordsList.Add(score);
+        gp_recordsList.Sort();
+        gp_recordsList.Reverse();
+    }
+
+    private void LoadScore()
+    {
+        Array.Sort(records);
+        Array.Reverse(records);
+        foreach (var value in records)
+        {
+            if (value != 0 && !recordsList.Contains(value))
+            {
+                recordsList.Add(value);
+            }
+        }
+        if (recordsList.Count > MaxRecords)
+        {
+            recordsList.RemoveRange(MaxRecords, recordsList.Count - MaxRecords);
+        }
+    }
+
+    public JsonObject Serialize(JsonObject? obj)
+    {
+        obj ??= new JsonObject();
+        recordsList.RemoveAll(v => v == 0);
+        var rec = new JsonArray();
+        foreach (var value in recordsList)
+        {
+            rec.Add(value);
+        }
+        obj["rec"] = rec;
+        var itm = new JsonArray();
+        foreach (var item in Items)
+        {
+            itm.Add(new JsonObject { ["id"] = item.id, ["c"] = item.count });
+        }
+        obj["itm"] = itm;
+        obj["s"] = lastScore;
+        return obj;
+    }
+
+    public void Deserialize(JsonObject? obj)
+    {
+        if (Items.Count != ItemsDatabase.Instance.Items.Count)
+        {
+            InitItems();
+        }
+        if (obj == null)
+        {
+            return;
+        }
+        recordsList = new List<int>();
+        foreach (var element in SaveJson.GetArray(obj, "rec"))
+        {
+            recordsList.Add(SaveJson.ToInt(element));
+        }
+        lastScore = SaveJson.GetInt(obj, "s");
+        LoadScore();
+        foreach (var element in SaveJson.GetArray(obj, "itm"))
+        {
+            var entry = element as JsonObject;
+            var id = SaveJson.GetInt(entry, "id");
+            var item = Items.Find(i => i.id == id);
+            if (entry != null && item != null)
+            {
+                item.Count = SaveJson.GetInt(entry, "c");
+            }
+        }
+        level = LevelCount;
+    }
+
+    /// <summary>Test and tool access to the copy of the records list.</summary>
+    internal IReadOnlyList<int> RecordsCopy => records;
+
+    internal IReadOnlyList<int> HighScores => gp_recordsList;
+}

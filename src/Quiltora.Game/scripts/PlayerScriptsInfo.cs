@@ -1,0 +1,37 @@
+using System.Text.Json.Nodes;
+using Quiltora.Game.Core;
+
+namespace Quiltora.Game.Scripts;
+
+/// <summary>The player's progress on one script: done, or still to come.</summary>
+public sealed class PlayerScriptsInfo
+{
+    private readonly SriptDBItem info;
+    private bool isDone;
+
+    public PlayerScriptsInfo(SriptDBItem info)
+    {
+        this.info = info;
+    }
+
+    /// <summary>From one saved object; its id was matched to <paramref name="info"/> by the caller.</summary>
+    public PlayerScriptsInfo(SriptDBItem info, JsonObject saved)
+    {
+        this.info = info;
+        isDone = SaveJson.GetBool(saved, "d");
+    }
+
+    public int Id => info.id;
+
+    public SriptDBItem Info => info;
+
+    public bool IsDone
+    {
+        get => isDone;
+        private set => isDone = value;
+    }
+
+    public void SetDone() => IsDone = true;
+
+    public JsonObject Serialize() => new() { ["id"] = Id, ["d"] = isDone };
+}

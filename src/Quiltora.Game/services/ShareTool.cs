@@ -1,0 +1,164 @@
+using Quiltora.Engine;
+using Quiltora.Game.Core;
+
+namespace Quiltora.Game.Services;
+
+/// <summary>
+/// Saves a preview sprite as a PNG in the data folder's "Previews" and hands it to the share
+/// sheet. File names come from <see cref="PreviewFileName"/>, so no sprite name can leave the
+/// folder or land on another sprite's file.
+/// </summary>
+public static class ShareTool
+{
+    public const string FolderName = "Previews";
+    public const string DiskFullKey = "DISK_FULL";
+    public const string ErrorKey = "error";
+
+    /// <summary>A file is written beside its final name first, so a failed write leaves the old one whole.</summary>
+    internal const string TempSuffix = ".tmp";
+
+    private const int ErrorHandleDiskFull = 39;
+    private const int ErrorDiskFull = 112;
+    private const int Win32Facility = unchecked((int)0x80070000);
+    private const int ENOSPC = 28;
+
+    /// <summary>Shows the text hint of a language key ("DISK_FULL", "error"); the hint overlay sets it.</summary>
+    public static Action<string>? ShowText;
+
+    /// <summary>Shows a ready text, such as the desktop's "saved to …" line; the hint overlay sets it.</summary>
+    public static Action<string>? ShowNotice;
+
+    private static string PreviewsFolderPath => Path.Combine(World.RequireCurrent().Platform.DataPath, FolderName) + Path.DirectorySeparatorChar;
+
+    /// <summary>The file of a sprite name, whether or not it exists yet.</summary>
+    internal static string PreviewsPath(string pName) => PreviewsFolderPath + PreviewFileName.From(pName) + ".png";
+
+    private static string GetPath(Sprite sprite)
+    {
+        SaveImage(sprite);
+        return PreviewsPath(sprite.Name);
+    }
+
+    /// <summary>Writes the sprite's own pixels (not its whole atlas) as a PNG, replacing an older file.</summary>
+    public static void SaveImage(Sprite sprite)
+    {
+        Directory.CreateDirectory(PreviewsFolderPath);
+        var path = PreviewsPath(sprite.Name);
+        var r = sprite.Rect;
+        var picture = sprite.Texture.GetTexture(new Rect(r.X, r.Y, r.Width, r.Height));
+        WriteReplacing(path, picture.EncodePng());
+    }
+
+    public static ShareSheetResult ShareImage(Sprite sprite) => Share(GetPath(sprite), "", ShareText, "");
+
+    public static ShareSheetResult Share(string filePath, string subject, string text, string title) =>
+        World.RequireCurrent().Platform.Services().ShareSheet.Share(filePath, subject, text, title);
+
+    /// <summary>The text handed over with the picture.</summary>
+    public static string ShareText => "Quiltora\n" + GameSettings.GameLink;
+
+    /// <summary>
+    /// Shares the sprite; any failure shows the "DISK_FULL" hint when the storage is full and the
+    /// "error" hint otherwise, and the share sheet is not opened.
+    /// </summary>
+    public static void UI_Share(Sprite sprite)
+    {
+        ShareSheetResult result;
+        try
+        {
+            result = ShareImage(sprite);
+        }
+        catch (Exception e)
+        {
+            var key = IsDiskFull(e) ? DiskFullKey : ErrorKey;
+            PlatformLog.Warning($"Sharing the picture '{sprite?.Name}' failed: {e.Message}");
+            Show(ShowText, key);
+            return;
+        }
+        if (result.Notice != null)
+        {
+            Show(ShowNotice, result.Notice);
+        }
+    }
+
+    /// <summary>
+    /// A full disk or quota, from Windows error codes (39, 112) or the POSIX errno the runtime
+    /// reports elsewhere (ENOSPC, EDQUOT); the two forms can't be mistaken for each other.
+    /// </summary>
+    public static bool IsDiskFull(Exception? e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+        {
+            if (x is IOException && IsDiskFullCode(x.HResult))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsDiskFullCode(int hresult)
+    {
+        if ((hresult & unchecked((int)0xFFFF0000)) == Win32Facility)
+        {
+            var code = hresult & 0xFFFF;
+            return code is ErrorHandleDiskFull or ErrorDiskFull;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+        var edquot = OperatingSystem.IsLinux() ? 122 : 69;
+        return hresult == ENOSPC || hresult == edquot;
+    }
+
+    private static void WriteReplacing(string path, byte[] bytes)
+    {
+        var temp = path + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush();
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is replaced by the next write.
+        }
+    }
+
+    private static void Show(Action<string>? hint, string text)
+    {
+        if (hint != null)
+        {
+            hint(text);
+        }
+        else
+        {
+            PlatformLog.Warning($"No hint overlay to show: {text}");
+        }
+    }
+
+    /// <summary>Forgets the hint hooks of a previous world.</summary>
+    public static void ResetStatics()
+    {
+        ShowText = null;
+        ShowNotice = null;
+    }
+}

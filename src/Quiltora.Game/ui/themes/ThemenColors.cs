@@ -1,0 +1,14 @@
+using System.Text.Json.Serialization;
+using Quiltora.Engine;
+
+namespace Quiltora.Game.UI;
+
+/// <summary>One role's colour in a theme.</summary>
+[Serializable]
+public sealed class ThemenColors
+{
+    public ThemenType type;
+
+    [JsonConverter(typeof(ThemeColorConverter))]
+    public Color color = Color.White;
+}

@@ -1,0 +1,197 @@
+using Quiltora.Game.Authoring.Artworks;
+
+namespace Quiltora.Game.Tests.Authoring.Artworks;
+
+public sealed class ArtworkRasterizerTests
+{
+    private static readonly ArtworkSheet sample = ArtworkRasterizer.Rasterize("sample", System.Text.Encoding.UTF8.GetBytes(ArtworkFixtures.Sample));
+
+    private static SheetPiece Piece(string name) => Assert.Single(sample.Pieces, p => p.Name == name);
+
+    [Fact]
+    public void Sorts_the_document_into_background_pieces_details_and_done_pieces_in_authoring_order()
+    {
+        Assert.Equal((100, 80), (sample.Width, sample.Height));
+        Assert.Equal(["001_block", "002_moved"], sample.Pieces.Select(p => p.Name));
+        Assert.Equal(["done/0", "spark"], sample.Done.Select(d => d.Name));
+        var orders = new[] { sample.Background!.DrawOrder, Piece("001_block").Sprite.DrawOrder, Piece("001_block").Details[0].DrawOrder,
+            Piece("002_moved").Sprite.DrawOrder, Piece("002_moved").Details[0].DrawOrder, sample.Done[0].DrawOrder, sample.Done[1].DrawOrder };
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6], orders);
+    }
+
+    [Theory]
+    [InlineData("background", 0, 0, 100, 80)]
+    [InlineData("001_block", 10, 20, 30, 20)]
+    [InlineData("001_block/detail0", 14, 24, 4, 4)]
+    [InlineData("002_moved", 50, 10, 20, 30)]
+    [InlineData("002_moved/detail0", 55, 15, 6, 6)]
+    [InlineData("done/0", 80, 60, 10, 10)]
+    [InlineData("spark", 2, 4, 6, 2)]
+    public void Trims_each_sprite_by_alpha_and_places_it_in_picture_pixels(string name, int left, int top, int w, int h)
+    {
+        var sprite = Assert.Single(ArtworkFixtures.AllSprites(sample), s => s.Name == name);
+        Assert.Equal((left, top, w, h), ((int)sprite.Left, (int)sprite.Top, sprite.W, sprite.H));
+    }
+
+    [Fact]
+    public void Colours_are_premultiplied_RGBA_and_a_piece_is_drawn_without_its_details()
+    {
+        var block = Piece("001_block");
+        // #ff8000 at half opacity, premultiplied, red first: not BGRA.
+        AssertNear((128, 64, 0, 128), ArtworkFixtures.PixelAt(sample, block.Sprite, 15, 10));
+        // Where the blue detail lies, the piece's own sprite still shows the orange.
+        AssertNear((128, 64, 0, 128), ArtworkFixtures.PixelAt(sample, block.Sprite, 5, 5));
+        AssertNear((0, 0, 255, 255), ArtworkFixtures.PixelAt(sample, block.Details[0], 2, 2));
+        // The nested detail keeps its ancestors' half opacity.
+        AssertNear((0, 128, 0, 128), ArtworkFixtures.PixelAt(sample, Piece("002_moved").Details[0], 3, 3));
+    }
+
+    [Fact]
+    public void The_fill_is_the_piece_alpha_and_the_edge_lies_only_along_its_border()
+    {
+        var block = Piece("001_block");
+        Assert.Equal((block.Sprite.Left, block.Sprite.Top, block.Sprite.W, block.Sprite.H), (block.Edge.Left, block.Edge.Top, block.Edge.W, block.Edge.H));
+        for (var y = 0; y < block.Sprite.H; y++)
+        {
+            for (var x = 0; x < block.Sprite.W; x++)
+            {
+                var alpha = ArtworkFixtures.PixelAt(sample, block.Sprite, x, y).A;
+                Assert.Equal((alpha, alpha, alpha, alpha), ArtworkFixtures.PixelAt(sample, block.Fill, x, y));
+                var edge = ArtworkFixtures.PixelAt(sample, block.Edge, x, y);
+                Assert.Equal(edge.A, edge.R);
+                var fromBorder = Math.Min(Math.Min(x, block.Sprite.W - 1 - x), Math.Min(y, block.Sprite.H - 1 - y));
+                Assert.Equal(fromBorder < (int)OutlineMasks.EdgeWidth ? alpha : 0, edge.A);
+            }
+        }
+    }
+
+    [Fact]
+    public void Sprites_lie_on_their_pages_without_overlapping_and_draw_back_into_the_picture()
+    {
+        var placed = ArtworkFixtures.AllSprites(sample).Where(s => !s.IsEmpty).ToList();
+        foreach (var s in placed)
+        {
+            var page = sample.Pages[s.Page];
+            Assert.True(s.X >= 0 && s.Y >= 0 && s.X + s.W <= page.Width && s.Y + s.H <= page.Height, $"{s.Name} lies off its page");
+            Assert.DoesNotContain(placed, o => o != s && o.Page == s.Page
+                && o.X < s.X + s.W && s.X < o.X + o.W && o.Y < s.Y + s.H && s.Y < o.Y + o.H);
+        }
+        var composite = ArtworkFixtures.Composite(sample);
+        var reference = ArtworkFixtures.Reference(ArtworkFixtures.Sample, sample.Width, sample.Height);
+        Assert.True(MaxDifference(composite, reference) <= 3, "sprites drawn back differ from the whole picture");
+    }
+
+    [Fact]
+    public void The_preview_fits_512_pixels_on_its_own_page()
+    {
+        var preview = sample.Preview;
+        Assert.Equal(sample.Pages.Count - 1, preview.Page);
+        Assert.Equal((512, 410), (preview.W, preview.H));
+        Assert.Equal((512, 410), (sample.Pages[^1].Width, sample.Pages[^1].Height));
+        // Inside the block's detail: the detail draws on top in the finished picture.
+        AssertNear((0, 0, 255, 255), ArtworkFixtures.PixelAt(sample, preview, (int)(16 * 5.12), (int)(26 * 5.12)));
+    }
+
+    [Fact]
+    public void An_element_drawn_from_a_detail_inside_a_detail_stays_part_of_the_outer_one()
+    {
+        var svg = ArtworkFixtures.SvgText("""
+            <g id="001_a"><rect x="0" y="0" width="50" height="50" fill="#ff0000"/>
+              <g class="detail"><rect x="5" y="5" width="5" height="5" fill="#00ff00"/><rect class="detail" x="20" y="20" width="5" height="5" fill="#0000ff"/></g>
+            </g>
+            """);
+        var sheet = ArtworkRasterizer.Rasterize("nested", System.Text.Encoding.UTF8.GetBytes(svg));
+        var detail = Assert.Single(Assert.Single(sheet.Pieces).Details);
+        Assert.Equal((5, 5, 20, 20), ((int)detail.Left, (int)detail.Top, detail.W, detail.H));
+        Assert.Null(sheet.Background);
+    }
+
+    [Fact]
+    public void A_detail_authored_before_the_piece_own_drawing_draws_beneath_the_piece()
+    {
+        var svg = ArtworkFixtures.SvgText("""
+            <g id="001_early"/>
+            <g id="002_cup"><ellipse class="detail" cx="20" cy="40" rx="20" ry="4" fill="#000000"/><rect width="40" height="40" fill="#ffffff"/><circle class="detail" cx="20" cy="20" r="5"/></g>
+            """);
+        var cup = ArtworkRasterizer.Rasterize("cup", System.Text.Encoding.UTF8.GetBytes(svg)).Pieces[1];
+        Assert.Equal([2, 3, 4], new[] { cup.Details[0].DrawOrder, cup.Sprite.DrawOrder, cup.Details[1].DrawOrder });
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><image href=\"file:///etc/passwd\" width=\"5\" height=\"5\"/></svg>", "not allowed")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 5000 10\"><g id=\"001_a\"/></svg>", "at most 4096")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><g id=\"001_a\"/></svg>", "viewBox")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><g>", "not well-formed")]
+    [InlineData("", "empty")]
+    public void A_file_it_cannot_use_throws_an_artwork_exception_naming_the_file(string text, string reason)
+    {
+        var ex = Assert.Throws<ArtworkException>(() => ArtworkRasterizer.Rasterize("bad", System.Text.Encoding.UTF8.GetBytes(text)));
+        Assert.StartsWith("bad: ", ex.Message);
+        Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void An_artwork_whose_sprites_need_too_many_pixels_is_refused()
+    {
+        // The sample needs about 12 000 sprite pixels.
+        var ex = Assert.Throws<ArtworkException>(() => ArtworkScene.Render("greedy", System.Text.Encoding.UTF8.GetBytes(ArtworkFixtures.Sample), maxSpritePixels: 5_000));
+        Assert.Contains("sprites need more than 5000 pixels", ex.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_throws_an_artwork_exception()
+    {
+        var ex = Assert.Throws<ArtworkException>(() => ArtworkRasterizer.Rasterize(Path.Combine(Path.GetTempPath(), "no-such-artwork.svg")));
+        Assert.Contains("cannot read", ex.Message);
+    }
+
+    [Fact]
+    public void The_example_artwork_draws_back_into_its_picture()
+    {
+        // The shared example is not part of the repository: checked only where it is present.
+        var path = FindExample();
+        if (path is null)
+        {
+            return;
+        }
+        var sheet = ArtworkRasterizer.Rasterize(path);
+        Assert.Equal(47, sheet.Pieces.Count);
+        Assert.Equal([1, 2, 3, 4, 5], sheet.Pieces.Select(p => LayerName.TryGetLayer(p.Name, out var l) ? l : 0).Distinct().Order());
+        Assert.Equal(41, sheet.Pieces.Sum(p => p.Details.Count));
+        Assert.Equal(3, sheet.Done.Count);
+        Assert.DoesNotContain(sheet.Pieces, p => p.Sprite.IsEmpty || p.Edge.IsEmpty);
+        var reference = ArtworkFixtures.Reference(File.ReadAllText(path), sheet.Width, sheet.Height);
+        Assert.True(MaxDifference(ArtworkFixtures.Composite(sheet), reference) <= 3);
+    }
+
+    private static string? FindExample()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "shared", "examples", "lighthouse.svg");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    private static int MaxDifference(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        var max = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            max = Math.Max(max, Math.Abs(a[i] - b[i]));
+        }
+        return max;
+    }
+
+    private static void AssertNear((int R, int G, int B, int A) expected, (byte R, byte G, byte B, byte A) actual)
+    {
+        var near = Math.Abs(expected.R - actual.R) <= 1 && Math.Abs(expected.G - actual.G) <= 1
+            && Math.Abs(expected.B - actual.B) <= 1 && Math.Abs(expected.A - actual.A) <= 1;
+        Assert.True(near, $"expected about {expected}, got {actual}");
+    }
+}

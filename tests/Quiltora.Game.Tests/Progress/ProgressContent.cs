@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quiltora.Engine;
+using Quiltora.Game.Core;
+using Quiltora.Game.Game;
+using Quiltora.Game.Profile;
+using Quiltora.Game.Services;
+using Quiltora.Game.Tests.Support;
+
+namespace Quiltora.Game.Tests.Progress;
+
+/// <summary>
+/// A test world over a temporary content folder holding a small catalogue, items and settings,
+/// with the progress, profile and analytics controllers started the real way.
+/// </summary>
+public sealed class ProgressContent : IDisposable
+{
+    public const string StoreLink = "https://quiltora.example/store";
+
+    private readonly string previousRoot = DataAssets.ContentRoot;
+
+    public ProgressContent(IKeyValueStore? store = null)
+    {
+        World = new TestWorld(store);
+        Root = Directory.CreateTempSubdirectory("quiltora-content-").FullName;
+        Directory.CreateDirectory(Path.Combine(Root, "data"));
+        DataAssets.ContentRoot = Root;
+        ResetStatics();
+        Write("DBManager", """
+            { "assets": [
+              { "type": "GameSettings", "file": "settings" },
+              { "type": "PuzzleDatabase", "file": "puzzles" },
+              { "type": "ItemsDatabase", "file": "items" } ] }
+            """);
+        Write("settings", $$"""{ "name": "GameSettings", "googlePlayLink": "{{StoreLink}}" }""");
+        Catalogue(0, 1, 2);
+        Write("items", """
+            { "Items": [
+              { "id": 0, "name": "Level", "image": "ui/icon_star", "DefaultCount": 0 },
+              { "id": 1, "name": "Hint", "image": "ui/icon_hint", "DefaultCount": 3 } ] }
+            """);
+        Opened = new List<string>();
+        World.World.Platform.LaunchUrl = Opened.Add;
+        Analytics = new MemoryAnalyticsSink();
+        World.World.Platform.Services().Analytics = Analytics;
+    }
+
+    public TestWorld World { get; }
+
+    public string Root { get; }
+
+    /// <summary>Links the platform handed to the desktop's opener.</summary>
+    public List<string> Opened { get; }
+
+    public MemoryAnalyticsSink Analytics { get; }
+
+    public PlayersPuzzleController Progress { get; private set; } = null!;
+
+    public PlayerInfoController Profile { get; private set; } = null!;
+
+    public GoogleTools Tools { get; private set; } = null!;
+
+    public void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "data", name + ".json"), json);
+
+    /// <summary>A catalogue with records of these ids, in this order, named "Puzzle N".</summary>
+    public void Catalogue(params int[] ids)
+    {
+        var items = string.Join(",\n", ids.Select(id => string.Format(CultureInfo.InvariantCulture,
+            """{{ "id": {0}, "name": "Puzzle {0}", "Psb": "p{0}.svg", "preview": "preview:p{0}", "Color": [0.5, 0.25, 1, 1], "Author": [] }}""", id)));
+        Write("puzzles", "{ \"Items\": [" + items + "] }");
+    }
+
+    /// <summary>Puts a save document in the store before start-up.</summary>
+    public void Store(string document) => World.Store.SetString(Serializer.StoreKey, document);
+
+    /// <summary>Runs the real start-up with the three controllers, in the recommended order.</summary>
+    public void Start()
+    {
+        Progress = new PlayersPuzzleController();
+        Profile = new PlayerInfoController { LevelItemId = 0 };
+        Tools = new GoogleTools();
+        World.BuildControllers(Progress, Profile, Tools);
+    }
+
+    public JsonObject Document => JsonNode.Parse(World.Store.GetString(Serializer.StoreKey))!.AsObject();
+
+    public JsonObject Section(string name) => Document[name]!.AsObject();
+
+    public void Step(int frames = 1) => World.Step(frames);
+
+    private static void ResetStatics()
+    {
+        PuzzleInfo.ResetStatics();
+        Item.ResetStatics();
+        ShareTool.ResetStatics();
+        GoogleTools.ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        DataAssets.ContentRoot = previousRoot;
+        World.Dispose();
+        Directory.Delete(Root, recursive: true);
+    }
+}

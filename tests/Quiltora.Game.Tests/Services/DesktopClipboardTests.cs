@@ -1,0 +1,89 @@
+using Quiltora.Engine;
+
+namespace Quiltora.Game.Tests.Services;
+
+public sealed class DesktopClipboardTests : IDisposable
+{
+    private readonly string bin = Directory.CreateTempSubdirectory("quiltora-bin-").FullName;
+
+    public void Dispose() => Directory.Delete(bin, recursive: true);
+
+    /// <summary>A stand-in clipboard tool: records its arguments and input beside itself.</summary>
+    private string FakeTool(string name, int exitCode = 0, bool executable = true)
+    {
+        var path = Path.Combine(bin, name);
+        File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\ncat > \"$0.in\"\nexit {exitCode}\n");
+        if (executable)
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return path;
+    }
+
+    private DesktopClipboard Clipboard(string? display = ":99", string? wayland = null, string? path = null) =>
+        new(name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            "PATH" => path ?? bin,
+            _ => null,
+        });
+
+    [Fact]
+    public void The_text_goes_to_the_tools_input_verbatim_never_through_a_shell()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var xclip = FakeTool("xclip");
+        var marker = Path.Combine(bin, "pwned");
+        var text = $"/data/Previews/a b'\"$(touch {marker})`touch {marker}`;touch {marker}.png";
+
+        Assert.True(Clipboard().TrySetText(text));
+
+        Assert.Equal(text, File.ReadAllText(xclip + ".in"));
+        Assert.Equal("-selection\nclipboard\n", File.ReadAllText(xclip + ".args"));
+        Assert.False(File.Exists(marker));
+    }
+
+    [Fact]
+    public void Wayland_prefers_wl_copy_and_a_failing_tool_gives_way_to_the_next()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var wl = FakeTool("wl-copy", exitCode: 1);
+        FakeTool("xclip", exitCode: 1);
+        var xsel = FakeTool("xsel");
+
+        Assert.True(Clipboard(display: ":0", wayland: "wayland-0").TrySetText("p"));
+
+        Assert.Equal("", File.ReadAllText(wl + ".args"));
+        Assert.Equal("--clipboard\n--input\n", File.ReadAllText(xsel + ".args"));
+        Assert.Equal("p", File.ReadAllText(xsel + ".in"));
+    }
+
+    [Fact]
+    public void Without_a_display_a_tool_or_an_absolute_search_folder_nothing_is_run()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var xclip = FakeTool("xclip");
+        Assert.False(Clipboard(display: null).TrySetText("p"));
+        Assert.False(Clipboard(path: "").TrySetText("p"));
+
+        // A relative search folder would run whatever lies in the current folder.
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, bin);
+        Assert.False(Clipboard(path: relative).TrySetText("p"));
+        Assert.False(File.Exists(xclip + ".in"));
+
+        File.Delete(xclip);
+        FakeTool("xclip", executable: false);
+        Assert.Null(DesktopClipboard.FindExecutable("xclip", bin));
+        Assert.False(Clipboard().TrySetText("p"));
+    }
+}
