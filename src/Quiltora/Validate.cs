@@ -10,7 +10,6 @@ public static class Validate
             Console.Error.WriteLine("quiltora: validate needs at least one FILE.svg (see --help)");
             return 2;
         }
-        // Wired to the artwork validator once it lands.
-        return files.Length > 0 ? 1 : 2;
+        return Quiltora.Game.Authoring.Artworks.ArtworkValidator.Run(files, Console.Out);
     }
 }

@@ -1,12 +1,17 @@
 using Quiltora.Engine;
+using Quiltora.Game.Audio;
+using Quiltora.Game.Authoring.Hints;
+using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Core;
 using Quiltora.Game.Database;
+using Quiltora.Game.Game;
+using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Authoring;
 
 /// <summary>
-/// Builds the main scene: the data registry, the controller registry with its serializer and
-/// controllers, and the shared instances. Tests build the same scene.
+/// Builds the main scene: the data registry, the camera and playfield, the windows, the hint
+/// overlays and the controller registry with its serializer. Tests build the same scene.
 /// </summary>
 public static class GameScene
 {
@@ -19,6 +24,10 @@ public static class GameScene
         Serializer.ResetStatics();
         DBManager.Reset();
         GameSettings.Reset();
+        PictureLibrary.Reset();
+        PuzzleGameController.ResetStatics();
+        DraggablePuzzlePiece.ResetStatics();
+        UIPuzzlePiece.ResetStatics();
     }
 
     public static void Build(World world)
@@ -27,12 +36,36 @@ public static class GameScene
         var db = new SceneObject("Database");
         db.AddComponent<DBManagerLink>()._DBManager = DBManager.Instance;
         world.Add(db);
+        if (DataAssets.LoadJson("puzzles")["PixelsPerUnit"]?.GetValue<double>() is { } ppu && ppu > 0)
+        {
+            PictureLibrary.PixelsPerUnit = (float)ppu;
+        }
+        PuzzleInfo.PiecesCountResolver = info => PictureLibrary.PiecesCount(info.Psb);
 
+        Ui.CreateEventSystem(world);
+        var audio = AudioDatabase.Instance;
+        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
+
+        var windowsCanvas = UiKit.CreateWindowCanvas(world);
         var shared = new SceneObject("DefaultInstances");
-        shared.AddComponent<DefaultInstances>();
+        shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
         world.Add(shared);
+        var shadow = UiKit.CreateShadow(windowsCanvas.SceneObject);
+        var windows = new List<UserInterface>
+        {
+            GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound")),
+        };
+        var hints = HintOverlays.Build(world);
 
-        BuildControllers(world, ControllerSet.Create());
+        var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
+        var controllers = ControllerSet.Create(new ControllerSet.Parts(
+            Game: game,
+            Windows: UiKit.CreateUIController(shadow, windows),
+            Themes: UiKit.CreateThemeController(themed),
+            Hints: hints));
+        BuildControllers(world, controllers);
+        // The game flow's object is active only while a game is open.
+        game.SceneObject.SetActive(false);
     }
 
     /// <summary>The registry object: assembled inactive so its start-up runs once, with everything in place.</summary>

@@ -58,7 +58,6 @@ public sealed class PuzzleLayerTests : IDisposable
         var puzzle = Build("001_a", "002_b");
         var piece = puzzle.puzzlePieces[1];
         var outline = new OutlineMaterial(Color.White);
-        PuzzlePiece.PaintedMaterial = () => Material.Default;
 
         piece.Hide();
         Assert.False(piece.IsActive);
@@ -77,7 +76,6 @@ public sealed class PuzzleLayerTests : IDisposable
         Assert.Same(Material.Default, piece.Sprite.Material);
         Assert.True(piece.childs[0].Enabled);
         Assert.Equal(1, puzzle.ColoredPuzzlePieces);
-        PuzzlePiece.PaintedMaterial = null;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -48,8 +49,8 @@ public sealed class ArtworkCache
         return sheet;
     }
 
-    /// <summary>The cached sheet of this exact file, if a whole, undamaged entry exists.</summary>
-    public bool TryLoadCached(string path, out ArtworkSheet sheet) =>
+    /// <summary>The cached sheet of this exact file, if a whole, undamaged entry exists. Throws <see cref="ArtworkException"/> when the file cannot be read.</summary>
+    public bool TryLoadCached(string path, [NotNullWhen(true)] out ArtworkSheet? sheet) =>
         TryRead(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), out sheet);
 
     /// <summary>The lower-case hex SHA-256 of an artwork file's bytes.</summary>
@@ -57,9 +58,9 @@ public sealed class ArtworkCache
 
     private string EntryPrefix(string id, string hash) => Path.Combine(Folder, $"{SafeName(id)}.{hash}.v{FormatVersion}");
 
-    private bool TryRead(string id, string hash, out ArtworkSheet sheet)
+    private bool TryRead(string id, string hash, [NotNullWhen(true)] out ArtworkSheet? sheet)
     {
-        sheet = null!;
+        sheet = null;
         var prefix = EntryPrefix(id, hash);
         var manifestPath = prefix + ".json";
         if (!File.Exists(manifestPath))
@@ -135,6 +136,11 @@ public sealed class ArtworkCache
     /// <summary>Every sprite must lie on its page, or the game would read outside a texture.</summary>
     private static void CheckSprites(ArtworkSheet sheet)
     {
+        if (sheet.Width is <= 0 or > ArtworkRasterizer.MaxPictureSide || sheet.Height is <= 0 or > ArtworkRasterizer.MaxPictureSide
+            || sheet.Preview.Page != sheet.Pages.Count - 1)
+        {
+            throw new InvalidDataException("picture size or preview page out of range");
+        }
         IEnumerable<SheetSprite> all = sheet.Pieces.SelectMany(p => new[] { p.Sprite, p.Fill, p.Edge }.Concat(p.Details))
             .Concat(sheet.Done)
             .Append(sheet.Preview);

@@ -67,8 +67,9 @@ public static partial class ArtworkGuard
                 : $"not well-formed XML: {ex.Message}");
             return problems;
         }
-        catch (Exception ex) when (ex is DecoderFallbackException or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Bad input of any kind is a problem to report, never a crash.
             problems.Add($"not readable as XML: {ex.Message}");
             return problems;
         }

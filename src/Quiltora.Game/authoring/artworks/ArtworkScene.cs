@@ -77,93 +77,91 @@ internal static class ArtworkScene
         var height = (int)MathF.Ceiling(viewBox.Height);
         var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
 
+        if (!full.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
         {
-            if (!full.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
-            {
-                throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
-            }
-            var userSpace = Invert(ToSkia(scene.Root.TotalTransform));
-            SKPicture? Record(SKSvg svg, SvgElement element)
-            {
-                var picture = svg.CreateRetainedScenePicture(element, recordingArea);
-                if (picture is not null)
-                {
-                    pictures.Add(picture);
-                }
-                return picture;
-            }
-
-            // Sort the document into background, pieces (with details) and done pieces.
-            var backgroundSteps = new List<DrawStep>();
-            var pieces = new List<PieceParts>();
-            var doneJobs = new List<DrawJob>();
-            var order = 1;
-            foreach (var element in document.Children)
-            {
-                if (element is not SvgGroup group)
-                {
-                    if (Record(full, element) is { } picture)
-                    {
-                        backgroundSteps.Add(new DrawStep(picture, toPicture, 1f));
-                    }
-                    continue;
-                }
-                if (group.ID == DoneGroupId)
-                {
-                    var index = 0;
-                    foreach (var child in group.Children)
-                    {
-                        var name = string.IsNullOrEmpty(child.ID) ? $"{DoneGroupId}/{index}" : child.ID;
-                        doneJobs.Add(new DrawJob(name, order++, NestedSteps(scene, child, group, Record(full, child), toPicture, userSpace)));
-                        index++;
-                    }
-                    continue;
-                }
-                pieces.Add(SortPiece(group, ref order));
-            }
-
-            var detailJobs = pieces.Select(piece => piece.Details.Select((d, n) => new DrawJob(
-                string.IsNullOrEmpty(d.Element.ID) ? $"{piece.Name}/detail{n}" : d.Element.ID,
-                d.DrawOrder,
-                NestedSteps(scene, d.Element, piece.Group, Record(full, d.Element), toPicture, userSpace))).ToList()).ToList();
-            var authoredJobs = pieces.Select(piece => checkAuthored && piece.Details.Count > 0
-                ? new DrawJob($"{piece.Name}/authored", piece.DrawOrder, StepsOf(Record(full, piece.Group), toPicture))
-                : null).ToList();
-
-            var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
-            var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
-            // The preview is the authored picture as a whole, recorded in viewport units. It is
-            // our own copy: the renderer's Picture goes away with the renderer, before drawing.
-            var whole = full.CreateRetainedSceneGraphPicture();
-            if (whole is not null)
-            {
-                pictures.Add(whole);
-            }
-            var previewSteps = whole is null ? [] : new List<DrawStep> { new(whole, previewMatrix.PreConcat(userSpace), 1f) };
-
-            // The pieces' own pictures: the same document with every detail hidden.
-            foreach (var detail in pieces.SelectMany(p => p.Details))
-            {
-                detail.Element.Display = "none";
-            }
-            using var withoutDetails = SafeSvg.FromDocument(document, id);
-            var pieceJobs = pieces.Select((p, i) => new PieceJobs(
-                p.Name,
-                new DrawJob(p.Name, p.DrawOrder, StepsOf(Record(withoutDetails, p.Group), toPicture)),
-                detailJobs[i],
-                authoredJobs[i])).ToList();
-
-            return new SceneJobs(
-                id,
-                width,
-                height,
-                backgroundSteps.Count > 0 ? new DrawJob("background", 0, backgroundSteps) : null,
-                pieceJobs,
-                doneJobs,
-                previewSteps,
-                Math.Max(1, (int)MathF.Round(viewBox.Width * previewScale)),
-                Math.Max(1, (int)MathF.Round(viewBox.Height * previewScale)));
+            throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
         }
+        var userSpace = Invert(ToSkia(scene.Root.TotalTransform));
+        SKPicture? Record(SKSvg svg, SvgElement element)
+        {
+            var picture = svg.CreateRetainedScenePicture(element, recordingArea);
+            if (picture is not null)
+            {
+                pictures.Add(picture);
+            }
+            return picture;
+        }
+
+        // Sort the document into background, pieces (with details) and done pieces.
+        var backgroundSteps = new List<DrawStep>();
+        var pieces = new List<PieceParts>();
+        var doneJobs = new List<DrawJob>();
+        var order = 1;
+        foreach (var element in document.Children)
+        {
+            if (element is not SvgGroup group)
+            {
+                if (Record(full, element) is { } picture)
+                {
+                    backgroundSteps.Add(new DrawStep(picture, toPicture, 1f));
+                }
+                continue;
+            }
+            if (group.ID == DoneGroupId)
+            {
+                var index = 0;
+                foreach (var child in group.Children)
+                {
+                    var name = string.IsNullOrEmpty(child.ID) ? $"{DoneGroupId}/{index}" : child.ID;
+                    doneJobs.Add(new DrawJob(name, order++, NestedSteps(scene, child, group, Record(full, child), toPicture, userSpace)));
+                    index++;
+                }
+                continue;
+            }
+            pieces.Add(SortPiece(group, ref order));
+        }
+
+        var detailJobs = pieces.Select(piece => piece.Details.Select((d, n) => new DrawJob(
+            string.IsNullOrEmpty(d.Element.ID) ? $"{piece.Name}/detail{n}" : d.Element.ID,
+            d.DrawOrder,
+            NestedSteps(scene, d.Element, piece.Group, Record(full, d.Element), toPicture, userSpace))).ToList()).ToList();
+        var authoredJobs = pieces.Select(piece => checkAuthored && piece.Details.Count > 0
+            ? new DrawJob($"{piece.Name}/authored", piece.DrawOrder, StepsOf(Record(full, piece.Group), toPicture))
+            : null).ToList();
+
+        var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
+        var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
+        // The preview is the authored picture as a whole, recorded in viewport units. It is
+        // our own copy: the renderer's Picture goes away with the renderer, before drawing.
+        var whole = full.CreateRetainedSceneGraphPicture();
+        if (whole is not null)
+        {
+            pictures.Add(whole);
+        }
+        var previewSteps = whole is null ? [] : new List<DrawStep> { new(whole, previewMatrix.PreConcat(userSpace), 1f) };
+
+        // The pieces' own pictures: the same document with every detail hidden.
+        foreach (var detail in pieces.SelectMany(p => p.Details))
+        {
+            detail.Element.Display = "none";
+        }
+        using var withoutDetails = SafeSvg.FromDocument(document, id);
+        var pieceJobs = pieces.Select((p, i) => new PieceJobs(
+            p.Name,
+            new DrawJob(p.Name, p.DrawOrder, StepsOf(Record(withoutDetails, p.Group), toPicture)),
+            detailJobs[i],
+            authoredJobs[i])).ToList();
+
+        return new SceneJobs(
+            id,
+            width,
+            height,
+            backgroundSteps.Count > 0 ? new DrawJob("background", 0, backgroundSteps) : null,
+            pieceJobs,
+            doneJobs,
+            previewSteps,
+            Math.Max(1, (int)MathF.Round(viewBox.Width * previewScale)),
+            Math.Max(1, (int)MathF.Round(viewBox.Height * previewScale)));
     }
 
     /// <summary>

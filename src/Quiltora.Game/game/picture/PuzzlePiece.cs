@@ -10,16 +10,15 @@ public sealed class PuzzlePiece : Component
     public bool IsPainted;
     public int mySortingOrder;
 
-    /// <summary>The material painted pieces return to; the game flow provides it.</summary>
-    public static Func<Material>? PaintedMaterial;
-
     public SpriteRenderer Sprite => sprite;
 
     /// <summary>The piece waits to be placed.</summary>
     public bool IsActive => sprite.Enabled && !IsPainted;
 
-    /// <summary>Makes the piece wait to be placed, drawn on top with the outline look.</summary>
-    public void Init(Material outline, int piecesCount)
+    /// <summary>Makes the piece wait to be placed, drawn on top of the whole picture with the outline look.</summary>
+    public void Init(Material outline, PuzzleGameController controller) => Init(outline, controller.currentPiecesCount);
+
+    internal void Init(Material outline, int piecesCount)
     {
         mySortingOrder = sprite.SortingOrder;
         sprite.SortingOrder = 2 * piecesCount;
@@ -44,7 +43,7 @@ public sealed class PuzzlePiece : Component
     public void Paint()
     {
         sprite.SortingOrder = mySortingOrder;
-        sprite.Material = PaintedMaterial?.Invoke() ?? Material.Default;
+        sprite.Material = PuzzleGameController.Instance?.defaultMaterial ?? Material.Default;
         foreach (var child in childs)
         {
             child.Enabled = true;
