@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
@@ -117,7 +118,8 @@ public sealed class Serializer : Component
         buffer.ResetWrittenCount();
         if (writer == null)
         {
-            writer = new Utf8JsonWriter(buffer);
+            // A file for our own eyes, not a web page: no need to escape quotes and letters.
+            writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quiltora.Engine;
+using Quiltora.Game.Input;
 
 namespace Quiltora.Game.Hints;
 
@@ -25,13 +26,6 @@ public sealed class DragHint : Hint
     private RoutineHandle? moveRoutine;
 
     private bool onDragStart;
-
-    private readonly Action dragStartListener;
-
-    public DragHint()
-    {
-        dragStartListener = OnDragStart;
-    }
 
     /// <summary>Seconds a stroke travels from start to end.</summary>
     public const float StrokeSeconds = 1f;
@@ -75,7 +69,8 @@ public sealed class DragHint : Hint
         animator?.SetTrigger(ShowId);
         animator?.SetBool(OnDragId, true);
         onDragStart = false;
-        HintLinks.AddDragStartListener(dragStartListener);
+        InputController.OnDragStart -= OnDragStart;
+        InputController.OnDragStart += OnDragStart;
         StartRoutine(WaitOfEndAction());
     }
 
@@ -166,5 +161,5 @@ public sealed class DragHint : Hint
 
     private void Place(Vector3 point) => SceneObject.Position = point;
 
-    protected override void OnDestroy() => HintLinks.RemoveDragStartListener(dragStartListener);
+    protected override void OnDestroy() => InputController.OnDragStart -= OnDragStart;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
+using Quiltora.Game.Localisation;
 
 namespace Quiltora.Game.Hints;
 
@@ -26,7 +27,7 @@ public sealed class HintsController : Controller
     public static void StopClickHint() => Instance?.clickHint?.Stop();
 
     /// <summary>Shows the text of <paramref name="key"/> in the chosen language.</summary>
-    public static void ShowText(string key) => Instance?.textHint?.Init(HintLinks.Locale(key));
+    public static void ShowText(string key) => Instance?.textHint?.Init(key.Locale());
 
     public void DragHint(SceneObject obj1, SceneObject obj2) => dragHint?.Init(obj1, obj2);
 

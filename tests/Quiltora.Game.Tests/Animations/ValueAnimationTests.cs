@@ -31,7 +31,8 @@ public sealed class ValueAnimationTests : IDisposable
     [Theory]
     [InlineData(true, false, 10, 100f, true)]
     [InlineData(true, false, 11, 90f, true)]
-    [InlineData(true, false, 21, 100f, true)]
+    [InlineData(true, false, 20, 0f, true)]
+    [InlineData(true, false, 21, 10f, true)]
     [InlineData(false, false, 11, 100f, true)]
     [InlineData(false, false, 30, 100f, true)]
     [InlineData(false, true, 11, 100f, false)]
@@ -124,7 +125,8 @@ public sealed class ValueAnimationTests : IDisposable
         {
             a.start = Vector3.One;
             a.end = new Vector3(0.5f, 0.5f, 1);
-            a.Speed = 0.1f;
+            // Speed is a distance in the x-y plane: 0.1 on each axis.
+            a.Speed = 0.1f * MathF.Sqrt(2);
             a.PlayOnAwake = false;
         });
         var obj = animation.SceneObject;

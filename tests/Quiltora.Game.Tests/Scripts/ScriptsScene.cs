@@ -4,6 +4,8 @@ using Quiltora.Game.Authoring.Hints;
 using Quiltora.Game.Core;
 using Quiltora.Game.Database;
 using Quiltora.Game.Hints;
+using Quiltora.Game.Input;
+using Quiltora.Game.Localisation;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Scripts;
 using Quiltora.Game.Tests.Support;
@@ -11,8 +13,8 @@ using Quiltora.Game.Tests.Support;
 namespace Quiltora.Game.Tests.Scripts;
 
 /// <summary>
-/// The script and hint controllers over a temporary content folder (scripts, a level item, the
-/// hint art), started the real way; <see cref="Restart"/> starts the game again on the same store.
+/// The script, hint and gesture controllers over a temporary content folder (scripts, a level item, a language,
+/// the hint art), started the real way; <see cref="Restart"/> starts the game again on the same store.
 /// </summary>
 public sealed class ScriptsScene : IDisposable
 {
@@ -29,6 +31,10 @@ public sealed class ScriptsScene : IDisposable
             File.Copy(Path.Combine(previousRoot, "ui", art + ".svg"), Path.Combine(Root, "ui", art + ".svg"));
         }
         Write("scripts", scriptsJson);
+        Write("languages", """
+            { "DefaultLanguageId": 0, "Items": [ { "id": 0, "name": "English", "Key": "en", "LocalizedStrings": [
+              { "key": "soon", "translate": "New pictures soon" }, { "key": "tutorial_drag", "translate": "Drag the piece" } ] } ] }
+            """);
         Write("items", """{ "Items": [ { "id": 0, "name": "Level", "image": "ui/icon_star", "DefaultCount": 0 } ] }""");
         DataAssets.ContentRoot = Root;
     }
@@ -44,6 +50,8 @@ public sealed class ScriptsScene : IDisposable
     public HintsController Hints { get; private set; } = null!;
 
     public PlayerInfoController Profile { get; private set; } = null!;
+
+    public InputController Input { get; private set; } = null!;
 
     public void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "data", name + ".json"), json);
 
@@ -63,17 +71,22 @@ public sealed class ScriptsScene : IDisposable
     {
         World?.Dispose();
         World = new TestWorld(store);
-        HintLinks.Reset();
-        Item.ResetStatics();
+        ResetStatics();
         DBManager.Install(new DBManager
         {
-            registeredAssets = [DBManager.LoadAsset(typeof(ScriptsDatabase), "scripts"), DBManager.LoadAsset(typeof(ItemsDatabase), "items")],
+            registeredAssets =
+            [
+                DBManager.LoadAsset(typeof(ScriptsDatabase), "scripts"),
+                DBManager.LoadAsset(typeof(ItemsDatabase), "items"),
+                DBManager.LoadAsset(typeof(LocalisationDatabase), "languages"),
+            ],
         });
         Scripts = new PlayerScriptsController();
         Hints = HintOverlays.Build(World.World);
+        Input = new InputController();
         Profile = new PlayerInfoController { LevelItemId = 0 };
         // Init runs last element first: the profile has its level before the scripts look at it.
-        World.BuildControllers(Scripts, Hints, Profile);
+        World.BuildControllers(Scripts, Hints, Input, Profile);
         Driver = new HeadlessDriver(World.World, TestWorld.FrameTime);
     }
 
@@ -92,11 +105,17 @@ public sealed class ScriptsScene : IDisposable
     public string? RunningScript =>
         Scripts.SceneObject.Children.Where(c => !c.IsDestroyed).Select(c => c.Name).SingleOrDefault();
 
+    private static void ResetStatics()
+    {
+        Item.ResetStatics();
+        InputController.ResetStatics();
+        LocaleExtension.ResetStatics();
+    }
+
     public void Dispose()
     {
         World?.Dispose();
-        HintLinks.Reset();
-        Item.ResetStatics();
+        ResetStatics();
         DataAssets.ContentRoot = previousRoot;
         Directory.Delete(Root, recursive: true);
     }

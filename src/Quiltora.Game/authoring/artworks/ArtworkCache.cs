@@ -77,7 +77,7 @@ public sealed class ArtworkCache
             }
             var pages = new AtlasPage[manifest.Pages.Count];
             Parallel.For(0, pages.Length, i => pages[i] = ReadPage(manifest.Pages[i]));
-            sheet = new ArtworkSheet
+            var loaded = new ArtworkSheet
             {
                 Id = id,
                 Width = manifest.Width,
@@ -88,7 +88,8 @@ public sealed class ArtworkCache
                 Done = manifest.Done,
                 Preview = manifest.Preview,
             };
-            CheckSprites(sheet);
+            CheckSprites(loaded);
+            sheet = loaded;
             return true;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -94,7 +94,8 @@ public static class ArtworkValidator
         CheckPieces(root, problems);
         if (pictureOk)
         {
-            CheckDrawing(ArtworkRasterizer.IdOf(path), bytes, problems, warnings);
+            var pieceElements = root.Elements(svg + "g").Where(g => (string?)g.Attribute("id") != ArtworkScene.DoneGroupId).ToList();
+            CheckDrawing(ArtworkRasterizer.IdOf(path), bytes, pieceElements, problems, warnings);
         }
     }
 
@@ -182,7 +183,7 @@ public static class ArtworkValidator
         }
     }
 
-    private static void CheckDrawing(string id, byte[] bytes, List<string> problems, List<string> warnings)
+    private static void CheckDrawing(string id, byte[] bytes, List<XElement> pieceElements, List<string> problems, List<string> warnings)
     {
         RenderedArtwork artwork;
         try
@@ -194,16 +195,23 @@ public static class ArtworkValidator
             problems.Add(ex.Message.StartsWith(id + ": ", StringComparison.Ordinal) ? ex.Message[(id.Length + 2)..] : ex.Message);
             return;
         }
-        foreach (var piece in artwork.Pieces.Where(p => p.Sprite.IsEmpty))
+        // The renderer lists the pieces in the same document order as the file's top-level groups.
+        string PieceLabel(int index) => artwork.Pieces.Count == pieceElements.Count
+            ? Label(pieceElements[index])
+            : ElementLabel.Of("g", artwork.Pieces[index].Name, 0);
+        for (var i = 0; i < artwork.Pieces.Count; i++)
         {
-            var label = ElementLabel.Of("g", piece.Name, 0);
-            problems.Add(piece.Details.All(d => d.IsEmpty)
-                ? $"{label}: empty piece: it draws nothing"
-                : $"{label}: empty piece: it draws nothing besides its details, so there is nothing to place");
+            var piece = artwork.Pieces[i];
+            if (piece.Sprite.IsEmpty)
+            {
+                problems.Add(piece.Details.All(d => d.IsEmpty)
+                    ? $"{PieceLabel(i)}: empty piece: it draws nothing"
+                    : $"{PieceLabel(i)}: empty piece: it draws nothing besides its details, so there is nothing to place");
+            }
         }
-        foreach (var name in artwork.DrawnDifferently)
+        foreach (var index in artwork.DrawnDifferently)
         {
-            warnings.Add($"{ElementLabel.Of("g", name, 0)}: warning: placed, the piece looks unlike the file: drawing authored after one of "
+            warnings.Add($"{PieceLabel(index)}: warning: placed, the piece looks unlike the file: drawing authored after one of "
                 + "its details ends up beneath it (move that drawing before the details, or make it a detail), or a detail lost a clip "
                 + "path, mask or filter of a group around it");
         }

@@ -13,6 +13,6 @@ internal sealed record RenderedArtwork(
     IReadOnlyList<SpriteImage> Done,
     SpriteImage Preview)
 {
-    /// <summary>Pieces that, placed, would look visibly unlike the file (checked only on request).</summary>
-    public IReadOnlyList<string> DrawnDifferently { get; init; } = [];
+    /// <summary>Indexes of the pieces that, placed, would look visibly unlike the file (checked only on request).</summary>
+    public IReadOnlyList<int> DrawnDifferently { get; init; } = [];
 }

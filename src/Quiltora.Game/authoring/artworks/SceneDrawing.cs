@@ -65,7 +65,7 @@ internal static class SceneDrawing
         var preview = new SpriteImage("preview", 0, 0, 0, scene.PreviewWidth, scene.PreviewHeight, previewTask.GetAwaiter().GetResult());
 
         var pieces = new List<RenderedPiece>(scene.Pieces.Count);
-        var differing = new List<string>();
+        var differing = new List<int>();
         foreach (var piece in scene.Pieces)
         {
             var sprite = images[piece.Sprite];
@@ -79,7 +79,7 @@ internal static class SceneDrawing
                 details));
             if (piece.Authored is { } authored && !AuthoredLook.Matches(images[authored], [sprite, .. details]))
             {
-                differing.Add(piece.Name);
+                differing.Add(pieces.Count - 1);
             }
         }
         // Top-level <defs> and the like record as pictures that draw nothing: no background then.
