@@ -36,6 +36,11 @@ public static class GameRunner
             Console.Error.WriteLine($"quiltora: cannot start: {e.Message}");
             return 1;
         }
+        if (options.Autoplay)
+        {
+            var player = new Quiltora.Game.Autoplay.Autoplayer();
+            host.BeforeStep = player.Tick;
+        }
         host.Run();
         if (options.Bench)
         {

@@ -7,7 +7,8 @@ namespace Quiltora.Engine;
 /// Copies template objects: a deep copy of the object tree and its components, in which every
 /// reference into the copied tree points at the copy. References to anything outside the tree
 /// (sprites, materials, data assets, other scene objects) are shared. Lists and arrays are copied,
-/// and so are plain classes marked [Serializable]; delegates are not copied.
+/// and so are plain classes marked [Serializable]; other framework collections start empty in the
+/// copy; delegates are not copied.
 /// </summary>
 public static class Template
 {
@@ -119,6 +120,11 @@ public static class Template
             }
         }
         var type = value.GetType();
+        if (!type.IsValueType && type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+        {
+            // Other framework collections (maps, sets) hold run-time state: the copy starts empty.
+            return value is IEnumerable && type.GetConstructor(Type.EmptyTypes) != null ? Activator.CreateInstance(type) : value;
+        }
         if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), inherit: false) && !type.IsPrimitive)
         {
             if (map.TryGetValue(value, out var done))

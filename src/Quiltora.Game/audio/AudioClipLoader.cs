@@ -18,7 +18,6 @@ public sealed class AudioClipLoader : IDisposable
 
     private readonly ConcurrentQueue<RenderedClip> ready = new();
     private readonly CancellationTokenSource cancel = new();
-    private readonly List<RenderedClip> results = new();
 
     private AudioClipLoader()
     {
@@ -30,9 +29,6 @@ public sealed class AudioClipLoader : IDisposable
 
     /// <summary>Every clip has reached its records.</summary>
     public bool IsFinished { get; private set; }
-
-    /// <summary>The clips applied so far, in the order they arrived.</summary>
-    public IReadOnlyList<RenderedClip> Results => results;
 
     public static AudioClipLoader Start(AudioDatabase db, string? cacheFolder, bool background)
     {
@@ -60,7 +56,6 @@ public sealed class AudioClipLoader : IDisposable
         var done = Completion.IsCompleted;
         while (ready.TryDequeue(out var result))
         {
-            results.Add(result);
             if (result.Clip == null)
             {
                 PlatformLog.Warning(result.Problem ?? $"The sound '{result.Name}' could not be made.");

@@ -25,8 +25,6 @@ public sealed class ClipCache
         this.folder = folder;
     }
 
-    public string Folder => folder;
-
     public static string Key(string recipeJson)
     {
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{recipeJson}\n{Synthesizer.SampleRate}\n{synthesizerBuild}"));

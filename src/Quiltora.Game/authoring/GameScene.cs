@@ -28,6 +28,7 @@ public static class GameScene
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
         UIPuzzlePiece.ResetStatics();
+        UIController.ResetStatics();
     }
 
     public static void Build(World world)

@@ -1,5 +1,7 @@
 using Quiltora.Engine;
 using Quiltora.Game.Core;
+using Quiltora.Game.Hints;
+using Quiltora.Game.Localisation;
 
 namespace Quiltora.Game.Services;
 
@@ -14,6 +16,9 @@ public static class ShareTool
     public const string DiskFullKey = "DISK_FULL";
     public const string ErrorKey = "error";
 
+    /// <summary>The text that tells where a picture was saved, with "{0}" for its path.</summary>
+    public const string SavedKey = "share_saved";
+
     /// <summary>A file is written beside its final name first, so a failed write leaves the old one whole.</summary>
     internal const string TempSuffix = ".tmp";
 
@@ -21,12 +26,6 @@ public static class ShareTool
     private const int ErrorDiskFull = 112;
     private const int Win32Facility = unchecked((int)0x80070000);
     private const int ENOSPC = 28;
-
-    /// <summary>Shows the text hint of a language key ("DISK_FULL", "error"); the hint overlay sets it.</summary>
-    public static Action<string>? ShowText;
-
-    /// <summary>Shows a ready text, such as the desktop's "saved to …" line; the hint overlay sets it.</summary>
-    public static Action<string>? ShowNotice;
 
     private static string PreviewsFolderPath => Path.Combine(World.RequireCurrent().Platform.DataPath, FolderName) + Path.DirectorySeparatorChar;
 
@@ -59,7 +58,8 @@ public static class ShareTool
 
     /// <summary>
     /// Shares the sprite; any failure shows the "DISK_FULL" hint when the storage is full and the
-    /// "error" hint otherwise, and the share sheet is not opened.
+    /// "error" hint otherwise, and the share sheet is not opened. Where the platform has no sheet
+    /// of its own (the desktop), the banner says where the picture was saved.
     /// </summary>
     public static void UI_Share(Sprite sprite)
     {
@@ -72,13 +72,26 @@ public static class ShareTool
         {
             var key = IsDiskFull(e) ? DiskFullKey : ErrorKey;
             PlatformLog.Warning($"Sharing the picture '{sprite?.Name}' failed: {e.Message}");
-            Show(ShowText, key);
+            HintsController.ShowText(key);
             return;
         }
         if (result.Notice != null)
         {
-            Show(ShowNotice, result.Notice);
+            ShowNotice(result);
         }
+    }
+
+    private static void ShowNotice(ShareSheetResult result)
+    {
+        var banner = HintsController.Instance?.textHint;
+        if (banner == null)
+        {
+            PlatformLog.Info(result.Notice!);
+            return;
+        }
+        var saved = SavedKey.Locale();
+        // The platform's own line stands in for a language that lacks the text.
+        banner.Init(saved.Length > 0 ? saved.Replace("{0}", result.FilePath, StringComparison.Ordinal) : result.Notice!);
     }
 
     /// <summary>
@@ -141,24 +154,5 @@ public static class ShareTool
         {
             // A leftover temporary file is replaced by the next write.
         }
-    }
-
-    private static void Show(Action<string>? hint, string text)
-    {
-        if (hint != null)
-        {
-            hint(text);
-        }
-        else
-        {
-            PlatformLog.Warning($"No hint overlay to show: {text}");
-        }
-    }
-
-    /// <summary>Forgets the hint hooks of a previous world.</summary>
-    public static void ResetStatics()
-    {
-        ShowText = null;
-        ShowNotice = null;
     }
 }

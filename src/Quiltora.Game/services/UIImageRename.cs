@@ -9,7 +9,9 @@ public sealed class UIImageRename : Component
 
     protected override void OnEnable()
     {
-        images = SceneObject.GetComponentsInChildren<Image>();
+        // Children may not count as active in the hierarchy yet while this object is being
+        // activated, so their own flags decide.
+        images = SceneObject.GetComponentsInChildren<Image>(includeInactive: true).FindAll(IsShown);
         foreach (var image in images)
         {
             if (image.Sprite != null)
@@ -17,5 +19,17 @@ public sealed class UIImageRename : Component
                 image.SceneObject.Name = image.Sprite.Name;
             }
         }
+    }
+
+    private bool IsShown(Image image)
+    {
+        for (var obj = image.SceneObject; obj != null && obj != SceneObject; obj = obj.Parent)
+        {
+            if (!obj.ActiveSelf)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

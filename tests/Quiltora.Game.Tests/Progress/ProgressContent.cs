@@ -30,7 +30,8 @@ public sealed class ProgressContent : IDisposable
             { "assets": [
               { "type": "GameSettings", "file": "settings" },
               { "type": "PuzzleDatabase", "file": "puzzles" },
-              { "type": "ItemsDatabase", "file": "items" } ] }
+              { "type": "ItemsDatabase", "file": "items" },
+              { "type": "LocalisationDatabase", "file": "languages" } ] }
             """);
         Write("settings", $$"""{ "name": "GameSettings", "googlePlayLink": "{{StoreLink}}" }""");
         Catalogue(0, 1, 2);
@@ -38,6 +39,12 @@ public sealed class ProgressContent : IDisposable
             { "Items": [
               { "id": 0, "name": "Level", "image": "ui/icon_star", "DefaultCount": 0 },
               { "id": 1, "name": "Hint", "image": "ui/icon_hint", "DefaultCount": 3 } ] }
+            """);
+        Write("languages", """
+            { "DefaultLanguageId": 0, "Items": [ { "id": 0, "name": "English", "Key": "en", "LocalizedStrings": [
+              { "key": "DISK_FULL", "translate": "The disk is full." },
+              { "key": "error", "translate": "Something went wrong." },
+              { "key": "share_saved", "translate": "Saved: {0}" } ] } ] }
             """);
         Opened = new List<string>();
         World.World.Platform.LaunchUrl = Opened.Add;
@@ -73,13 +80,16 @@ public sealed class ProgressContent : IDisposable
     /// <summary>Puts a save document in the store before start-up.</summary>
     public void Store(string document) => World.Store.SetString(Serializer.StoreKey, document);
 
-    /// <summary>Runs the real start-up with the three controllers, in the recommended order.</summary>
-    public void Start()
+    /// <summary>
+    /// Runs the real start-up with the three controllers in the recommended order (the progress
+    /// controller last, so its level check is initialised first), after any others given.
+    /// </summary>
+    public void Start(params Controller[] others)
     {
         Progress = new PlayersPuzzleController();
         Profile = new PlayerInfoController { LevelItemId = 0 };
         Tools = new GoogleTools();
-        World.BuildControllers(Progress, Profile, Tools);
+        World.BuildControllers([Tools, .. others, Profile, Progress]);
     }
 
     public JsonObject Document => JsonNode.Parse(World.Store.GetString(Serializer.StoreKey))!.AsObject();
@@ -92,7 +102,6 @@ public sealed class ProgressContent : IDisposable
     {
         PuzzleInfo.ResetStatics();
         Item.ResetStatics();
-        ShareTool.ResetStatics();
         GoogleTools.ResetStatics();
     }
 

@@ -66,7 +66,7 @@ public sealed class ScriptsScene : IDisposable
         Store(doc.ToJsonString());
     }
 
-    /// <summary>Starts the game on the store; a running world is thrown away first, as when the application quits.</summary>
+    /// <summary>Starts the game on the store and runs its first frame; a running world is thrown away first, as when the application quits.</summary>
     public void Start()
     {
         World?.Dispose();
@@ -88,6 +88,8 @@ public sealed class ScriptsScene : IDisposable
         // Init runs last element first: the profile has its level before the scripts look at it.
         World.BuildControllers(Scripts, Hints, Input, Profile);
         Driver = new HeadlessDriver(World.World, TestWorld.FrameTime);
+        // The first frame: components start, and the save loop writes what start-up changed.
+        Driver.Step();
     }
 
     public void Restart() => Start();

@@ -25,7 +25,8 @@ public sealed class AnalyticsTests : IDisposable
     private static List<JsonObject> Lines(JsonlAnalyticsSink sink)
     {
         sink.Flush();
-        return File.ReadAllLines(sink.FilePath).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        // Blank lines may end a line that a failed write left half done; readers skip them.
+        return File.ReadAllLines(sink.FilePath).Where(l => l.Length > 0).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
     }
 
     [Theory]

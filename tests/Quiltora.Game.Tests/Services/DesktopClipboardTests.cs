@@ -13,7 +13,7 @@ public sealed class DesktopClipboardTests : IDisposable
     {
         var path = Path.Combine(bin, name);
         File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.args\"\ncat > \"$0.in\"\nexit {exitCode}\n");
-        if (executable)
+        if (executable && !OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
@@ -60,7 +60,8 @@ public sealed class DesktopClipboardTests : IDisposable
 
         Assert.True(Clipboard(display: ":0", wayland: "wayland-0").TrySetText("p"));
 
-        Assert.Equal("", File.ReadAllText(wl + ".args"));
+        // Started with no arguments at all: printf then writes one empty line.
+        Assert.Equal("\n", File.ReadAllText(wl + ".args"));
         Assert.Equal("--clipboard\n--input\n", File.ReadAllText(xsel + ".args"));
         Assert.Equal("p", File.ReadAllText(xsel + ".in"));
     }

@@ -111,11 +111,13 @@ public sealed class ShareTests : IDisposable
         Assert.Empty(sheet.Calls);
     }
 
-    public static TheoryData<string> AwkwardNames => new()
-    {
+    private static readonly string[] awkwardNames =
+    [
         "../../escape", "..", ".", "", "a/b", "a\\b", "/etc/passwd", "line\nbreak", "nul\0char",
         "preview:night_owl", "Night Owl", "~0041", "^a", "A", "a", "con", new string('x', 300), "Ночь",
-    };
+    ];
+
+    public static TheoryData<string> AwkwardNames => new(awkwardNames);
 
     [Theory]
     [MemberData(nameof(AwkwardNames))]
@@ -137,7 +139,7 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void Different_sprite_names_never_share_a_file_even_where_case_is_ignored()
     {
-        var names = AwkwardNames.Select(row => (string)row[0]).Concat(
+        var names = awkwardNames.Concat(
         [
             "preview_night_owl", "a~002fb", "^", "~", "~~", new string('x', 299) + "y", new string('x', 301),
             "A B", "a b", "a\u00a0b", "\U0001F98A", "\uD83E",

@@ -14,7 +14,7 @@ public sealed class ThemeTests : IDisposable
     private readonly TextLabel title;
     private readonly Image icon;
     private readonly Image plain;
-    private readonly List<string> events = new();
+    private readonly MemoryAnalyticsSink analytics = new();
     private Controllers? registry;
 
     public ThemeTests()
@@ -27,14 +27,10 @@ public sealed class ThemeTests : IDisposable
         UiKit.Themed(background, ThemenType.bg);
         UiKit.Themed(title, ThemenType.text);
         UiKit.Themed(icon, ThemenType.image);
-        UIAnalytics.Sink = events.Add;
+        world.World.Platform.Services().Analytics = analytics;
     }
 
-    public void Dispose()
-    {
-        UIAnalytics.Sink = null;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private static readonly List<Theme> authored = ThemesAsset.Load();
 
@@ -104,7 +100,7 @@ public sealed class ThemeTests : IDisposable
         controller.SwitchTheme();
         Assert.Equal(0, controller.CurrentIndex);
         AssertShows(0);
-        Assert.Equal([UIThemeController.SwitchThemeEvent, UIThemeController.SwitchThemeEvent], events);
+        Assert.Equal([UIThemeController.SwitchThemeEvent, UIThemeController.SwitchThemeEvent], analytics.Events.Select(e => e.Name));
         world.Step();
         Assert.Equal(0, SavedSection()!["t"]!.GetValue<int>());
         Assert.Equal(1, JsonNode.Parse(world.Store.GetString(Serializer.StoreKey))!["other"]!["k"]!.GetValue<int>());

@@ -62,7 +62,6 @@ internal sealed class UiScene : IDisposable
     public void Dispose()
     {
         UIController.ResetStatics();
-        UIAnalytics.Sink = null;
         Test.Dispose();
     }
 }

@@ -10,6 +10,28 @@ public sealed class WindowManagerTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
+    /// <summary>A window that writes its hooks into a journal.</summary>
+    private class JournalWindow : UserInterface
+    {
+        public readonly List<string> Journal = new();
+
+        protected override void BeforeOpen() => Journal.Add("before-open");
+
+        protected override void _UI_OnOpen() => Journal.Add("on-open");
+
+        protected override void BeforeClose() => Journal.Add("before-close");
+
+        protected override void OnClose() => Journal.Add("on-close");
+    }
+
+    private sealed class MenuWindow : JournalWindow;
+
+    private sealed class DialogWindow : JournalWindow;
+
+    private sealed class ToastWindow : JournalWindow;
+
+    private sealed class ClosableWindow : UIWithCloseButton;
+
     [Fact]
     public void Without_clips_open_and_close_run_their_hooks_within_the_call()
     {

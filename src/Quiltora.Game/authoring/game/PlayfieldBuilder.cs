@@ -49,7 +49,13 @@ public static class PlayfieldBuilder
         var player = root.AddComponent<ClipPlayer>();
         var create = new AnimationClip("create", 0.18f)
         {
-            Animate = (_, t) => picture.LocalScale = new Vector3(0.75f + 0.25f * EaseOutBack(t), 0.75f + 0.25f * EaseOutBack(t), 1),
+            // The clip owns the picture's place under the pointer: a snap moved it onto the piece.
+            Animate = (_, t) =>
+            {
+                picture.LocalPosition = new Vector3(0, DragLift, 0);
+                var s = 0.75f + 0.25f * EaseOutBack(t);
+                picture.LocalScale = new Vector3(s, s, 1);
+            },
         };
         var apply = new AnimationClip("apply", 0.35f)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Quiltora.Engine;
+using Quiltora.Game.Authoring.Artworks;
 
 namespace Quiltora.Game.Authoring.UI;
 
@@ -52,7 +53,8 @@ public static partial class UiArt
         var text = File.ReadAllText(Path.Combine(Folder, stem + ".svg"));
         var (width, height) = ViewBoxSize(text, stem);
         var name = "ui/" + stem;
-        var texture = UiSvg.Render(text, width, height, name);
+        // Drawn through the artwork guard, like every SVG the game reads.
+        var texture = new Texture(width, height, SvgImage.Render(text, width, height), name);
         return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem));
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
+using Quiltora.Game.Services;
 
 namespace Quiltora.Game.UI;
 
@@ -26,7 +27,7 @@ public sealed class UIThemeController : Controller, ISerializable
 
     public int savedIndex = -1;
 
-    public static string _name = "thm";
+    public static readonly string _name = "thm";
 
     public static UIThemeController? Instance => Controllers.Get<UIThemeController>();
 
@@ -70,7 +71,7 @@ public sealed class UIThemeController : Controller, ISerializable
         }
         CurrentTheme = Themes[CurrentIndex];
         ColorsUpdate();
-        UIAnalytics.LogEvent(SwitchThemeEvent);
+        GoogleTools.LogEvent(SwitchThemeEvent);
     }
 
     private void ColorsUpdate()

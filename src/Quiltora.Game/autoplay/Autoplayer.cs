@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Authoring;
+using Quiltora.Game.Game;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Autoplay;
+
+/// <summary>
+/// A built-in player that plays through the real pointer input, like a person at the mouse: it
+/// presses the gallery's play button, pulls each waiting piece's card out of the tray and drags it
+/// onto its place, presses next at the finish and goes on with the next artwork. It writes the
+/// input before each frame step.
+/// </summary>
+public sealed class Autoplayer
+{
+    /// <summary>Pointer steps per drag; at 60 frames a second a drag takes about a third of a second.</summary>
+    private const int DragFrames = 20;
+
+    private readonly IEnumerator script;
+    private bool loaded;
+    private bool finished;
+
+    public Autoplayer()
+    {
+        script = Play();
+        PuzzleGameController.OnStart += () => loaded = finished = false;
+        PuzzleGameController.OnLoaded += () => loaded = true;
+        PuzzleGameController.OnGameFinished += () => finished = true;
+    }
+
+    /// <summary>Artworks finished by this player.</summary>
+    public int Finished { get; private set; }
+
+    private World World => World.RequireCurrent();
+
+    private InputState Input => World.Input;
+
+    /// <summary>Writes this frame's input; call once before each frame step.</summary>
+    public void Tick(World world) => script.MoveNext();
+
+    private IEnumerator Play()
+    {
+        // Let the gallery open and the first frames settle.
+        for (var i = 0; i < 30; i++)
+        {
+            yield return null;
+        }
+        while (true)
+        {
+            foreach (var step in OpenCurrentArtwork())
+            {
+                yield return step;
+            }
+            foreach (var step in PlayOpenGame())
+            {
+                yield return step;
+            }
+        }
+    }
+
+    private IEnumerable<object?> OpenCurrentArtwork()
+    {
+        while (PuzzleGameController.Instance is not { } game || !game.SceneObject.ActiveSelf)
+        {
+            var play = FindButton<UIMain>(MainMenuNames.PlayButton);
+            if (play == null && UIController.Instance?.GetUI(typeof(UIMain)) == null)
+            {
+                // A scene without a gallery (a test scene): open the first unfinished artwork directly.
+                var next = Game.PlayersPuzzleController.Instance?.Puzzles.FirstOrDefault(p => !p.IsDone) ?? Game.PlayersPuzzleController.Instance?.Puzzles.FirstOrDefault();
+                if (next != null)
+                {
+                    PuzzleGameController.Instance?.OpenGame(next);
+                }
+            }
+            else if (play != null)
+            {
+                foreach (var step in Click(Centre(play.SceneObject)))
+                {
+                    yield return step;
+                }
+            }
+            yield return null;
+        }
+        // Wait for the tray to fill.
+        while (!loaded)
+        {
+            if (PuzzleGameController.Instance is not { } g || !g.SceneObject.ActiveSelf)
+            {
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerable<object?> PlayOpenGame()
+    {
+        var screen = UIGame.Instance!;
+        var idleFrames = 0;
+        while (PuzzleGameController.Instance is { } game && game.SceneObject.ActiveSelf)
+        {
+            if (finished)
+            {
+                Finished++;
+                // Give the finish a moment, as a player would, then go on.
+                for (var i = 0; i < 60; i++)
+                {
+                    yield return null;
+                }
+                foreach (var step in Click(Centre(screen.nextBtn.SceneObject)))
+                {
+                    yield return step;
+                }
+                for (var i = 0; i < 30; i++)
+                {
+                    yield return null;
+                }
+                yield break;
+            }
+            var card = FindWaitingCard(screen);
+            if (card == null)
+            {
+                // The waiting piece's card is outside the visible part of the tray: turn the wheel over it.
+                Input.MovePointer(Centre(screen.scroll.SceneObject));
+                Input.AddWheel(WheelTowardsWaitingCard(screen));
+                yield return null;
+                if (++idleFrames > 600)
+                {
+                    PlatformLog.Warning("The autoplayer found no piece to place; closing the game.");
+                    PuzzleGameController.Instance?.CloseGame();
+                    yield break;
+                }
+                continue;
+            }
+            idleFrames = 0;
+            foreach (var step in DragCardToPlace(card))
+            {
+                yield return step;
+            }
+        }
+    }
+
+    private IEnumerable<object?> DragCardToPlace(UIPuzzlePiece card)
+    {
+        var piece = card.Piece!;
+        var from = Centre(card.SceneObject);
+        var camera = Camera.Main!;
+        var place = piece.SceneObject.Position - new Vector3(0, PlayfieldBuilder.DragLift, 0);
+        var screenPoint = camera.WorldToScreenPoint(place);
+        var to = new Vector2(screenPoint.X, screenPoint.Y);
+        // Up out of the tray first: below a fifth of the screen's height a drag only scrolls it.
+        var lift = new Vector2(from.X, Math.Max(to.Y, Input.ScreenSize.Y * 0.3f));
+        Input.MovePointer(from);
+        Input.SetPointerButton(true);
+        yield return null;
+        for (var i = 1; i <= DragFrames / 2; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, lift, i / (float)(DragFrames / 2)));
+            yield return null;
+        }
+        for (var i = 1; i <= DragFrames; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(lift, to, i / (float)DragFrames));
+            yield return null;
+        }
+        // Hold still over the place until the piece has snapped and been painted.
+        for (var i = 0; i < 45 && !piece.IsPainted; i++)
+        {
+            yield return null;
+        }
+        Input.SetPointerButton(false);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>A card in the visible part of the tray whose piece waits to be placed.</summary>
+    private static UIPuzzlePiece? FindWaitingCard(UIGame screen)
+    {
+        var viewport = screen.scroll.Viewport.WorldRect;
+        foreach (var card in screen.InGamePuzzlePieces)
+        {
+            if (card.Piece is { IsActive: true } && card.SceneObject.ActiveInHierarchy)
+            {
+                var c = Centre(card.SceneObject);
+                var half = card.SceneObject.GetComponent<RectTransform>()!.WorldRect.Width / 2;
+                if (c.X - half >= viewport.X && c.X + half <= viewport.X + viewport.Width)
+                {
+                    return card;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The wheel turn that brings the first waiting piece's card towards the middle of the tray.</summary>
+    private static float WheelTowardsWaitingCard(UIGame screen)
+    {
+        var viewport = screen.scroll.Viewport.WorldRect;
+        foreach (var card in screen.InGamePuzzlePieces)
+        {
+            if (card.Piece is { IsActive: true })
+            {
+                return Centre(card.SceneObject).X > viewport.X + viewport.Width / 2 ? -1f : 1f;
+            }
+        }
+        return -1f;
+    }
+
+    private IEnumerable<object?> Click(Vector2 at)
+    {
+        Input.MovePointer(at);
+        yield return null;
+        Input.SetPointerButton(true);
+        yield return null;
+        Input.SetPointerButton(false);
+        yield return null;
+    }
+
+    private static Vector2 Centre(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>()!.WorldRect;
+        return new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+    }
+
+    private static Button? FindButton<TWindow>(string name) where TWindow : UserInterface
+    {
+        var window = UIController.Instance?.GetUI<TWindow>();
+        if (window == null || !window.IsOpen)
+        {
+            return null;
+        }
+        foreach (var button in window.SceneObject.GetComponentsInChildren<Button>())
+        {
+            if (button.SceneObject.Name == name)
+            {
+                return button;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,78 @@
+using Quiltora.Game.Audio;
+using Quiltora.Game.Audio.Synthesis;
+using Quiltora.Game.Database;
+
+namespace Quiltora.Game.Tests.Audio;
+
+public sealed class ClipLoadingTests
+{
+    private static AudioDatabase Authored() => (AudioDatabase)DBManager.LoadAsset(typeof(AudioDatabase), "audio");
+
+    [Fact]
+    public async Task The_authored_sounds_arrive_from_the_worker_and_the_music_starts_when_its_clip_does()
+    {
+        using var scene = new SoundScene(db: Authored());
+        scene.Controller.synthesizeInBackground = true;
+        scene.Controller.cacheClips = true;
+        scene.Start();
+        await scene.Controller.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
+        scene.Test.Step(2);
+        Assert.All(scene.Db.Items.Cast<AudioItem>(), item => Assert.Equal(item.ClipName, item.Clip?.Name));
+        var music = scene.Db.GetById(scene.Db.GetBinding(AudioDatabase.MusicBinding))!;
+        Assert.Same(music.Clip, scene.Music.Clip);
+        Assert.True(scene.Music.IsPlaying);
+        Assert.Equal(music.defaultVolume, scene.Music.Volume);
+        var snap = scene.Db.Items.Cast<AudioItem>().Single(i => i.name == "Snap");
+        Assert.Equal("Piece snapped into its place", snap.Name);
+        scene.Controller.PlaySingle(snap.id);
+        Assert.Equal("Snap", Assert.Single(scene.Controller.inGameItems).SceneObject.Name);
+        var cached = Directory.GetFiles(Path.Combine(scene.Test.World.Platform.DataPath, ClipCache.FolderName), "*.wav");
+        Assert.Equal(scene.Db.Items.Cast<AudioItem>().Select(i => i.ClipName).Distinct().Count(), cached.Length);
+    }
+
+    [Fact]
+    public void A_sound_whose_recipe_is_missing_stays_silent_and_is_reported()
+    {
+        var db = Authored();
+        var pickUp = db.Items.Cast<AudioItem>().First();
+        pickUp.ClipName = "no_such_recipe";
+        using var scene = new SoundScene(db: db).Start();
+        scene.Controller.PlaySingle(pickUp.id);
+        Assert.Null(pickUp.Clip);
+        Assert.Empty(scene.Controller.inGameItems);
+        Assert.Contains(scene.Test.Log, line => line.Contains("no_such_recipe", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_cache_returns_a_whole_clip_renders_a_broken_one_again_and_drops_old_ones()
+    {
+        var folder = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        try
+        {
+            var cache = new ClipCache(folder);
+            var clip = new SynthClip("tick", [0, 1000, -1000, 0], Synthesizer.SampleRate, loop: false);
+            var oldKey = ClipCache.Key("{\"old\":1}");
+            var key = ClipCache.Key("{\"new\":1}");
+            Assert.NotEqual(oldKey, key);
+            Assert.Null(cache.Write("tick", oldKey, clip));
+            Assert.Null(cache.Write("tick", key, clip));
+            Assert.False(File.Exists(cache.PathOf("tick", oldKey)));
+            var read = cache.TryRead("tick", key, expectedFrames: 4);
+            Assert.Equal(clip.ToFloats(), read!.Samples, new FloatTolerance(1e-4f));
+            Assert.Null(cache.TryRead("tick", key, expectedFrames: 5));
+            File.WriteAllBytes(cache.PathOf("tick", key), [1, 2, 3]);
+            Assert.Null(cache.TryRead("tick", key, expectedFrames: 4));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
+    }
+}

@@ -1,0 +1,59 @@
+using Quiltora.Engine;
+using Quiltora.Game.Authoring;
+
+namespace Quiltora.Game.Tests.Support;
+
+/// <summary>
+/// The whole game, headless: the real scene and content, a real store in a temporary data
+/// folder, frames stepped with a fixed frame time through the host (step, store, draw).
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly List<string> log = new();
+
+    public GameHarness(string? dataDir = null)
+    {
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        PlatformLog.ConsoleLevel = LogLevel.Error + 1;
+        PlatformLog.Written += OnLog;
+        var options = new HostOptions { DataDir = DataDir, Headless = true, FixedDeltaTime = FrameTime };
+        Store = new FileKeyValueStore(DataDir);
+        Host = new GameHost(new HeadlessBackend(), options, Store);
+        Host.SetRenderer(new SceneRenderer());
+        GameScene.Build(Host.World);
+        Driver = new HeadlessDriver(Host, FrameTime);
+    }
+
+    public string DataDir { get; }
+
+    public FileKeyValueStore Store { get; }
+
+    public GameHost Host { get; }
+
+    public HeadlessDriver Driver { get; }
+
+    public World World => Host.World;
+
+    public IReadOnlyList<string> Log => log;
+
+    private void OnLog(LogLevel level, string message) => log.Add(message);
+
+    /// <summary>The save document as the store holds it now.</summary>
+    public System.Text.Json.Nodes.JsonObject SaveDocument() =>
+        System.Text.Json.Nodes.JsonNode.Parse(Store.GetString(Quiltora.Game.Core.Serializer.StoreKey))!.AsObject();
+
+    public void Dispose()
+    {
+        PlatformLog.Written -= OnLog;
+        Host.Shutdown();
+        Host.Dispose();
+        GameScene.ResetStatics();
+        var path = Path.GetFullPath(DataDir);
+        if (path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+    }
+}
