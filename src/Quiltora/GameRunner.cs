@@ -40,6 +40,10 @@ public static class GameRunner
         {
             var player = new Quiltora.Game.Autoplay.Autoplayer();
             host.BeforeStep = player.Tick;
+            if (backend is RaylibBackend window)
+            {
+                window.ReadPointer = false;
+            }
         }
         host.Run();
         if (options.Bench)

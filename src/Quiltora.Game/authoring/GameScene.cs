@@ -5,6 +5,9 @@ using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Core;
 using Quiltora.Game.Database;
 using Quiltora.Game.Game;
+using Quiltora.Game.Input;
+using Quiltora.Game.Localisation;
+using Quiltora.Game.Services;
 using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Authoring;
@@ -29,6 +32,13 @@ public static class GameScene
         DraggablePuzzlePiece.ResetStatics();
         UIPuzzlePiece.ResetStatics();
         UIController.ResetStatics();
+        InputController.ResetStatics();
+        MainOtrhographicCamera.ResetStatics();
+        RegulatedGraphitRaycaster.ResetStatics();
+        SoundController.ResetStatics();
+        LocaleExtension.ResetStatics();
+        GoogleTools.ResetStatics();
+        PuzzleInfo.ResetStatics();
     }
 
     public static void Build(World world)
@@ -48,6 +58,8 @@ public static class GameScene
         var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);
+        // UI hits go through the raycaster that can restrict them to allowed objects.
+        windowsCanvas.SceneObject.AddComponent<RegulatedGraphitRaycaster>();
         var shared = new SceneObject("DefaultInstances");
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
         world.Add(shared);

@@ -9,6 +9,4 @@ public static class ScriptActionTypes
             .ToDictionary(t => t.Name, StringComparer.Ordinal));
 
     public static Type? Resolve(string name) => byName.Value.GetValueOrDefault(name);
-
-    public static IReadOnlyCollection<string> Names => byName.Value.Keys;
 }

@@ -67,6 +67,16 @@ public sealed class ProgressContent : IDisposable
 
     public GoogleTools Tools { get; private set; } = null!;
 
+    /// <summary>Copies the shipped interface art (the hint banner draws with it).</summary>
+    public void CopyShippedArt()
+    {
+        var target = Directory.CreateDirectory(Path.Combine(Root, "ui")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(ShippedContent.Root, "ui")))
+        {
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        }
+    }
+
     public void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "data", name + ".json"), json);
 
     /// <summary>A catalogue with records of these ids, in this order, named "Puzzle N".</summary>

@@ -1,4 +1,7 @@
 using Quiltora.Engine;
+using Quiltora.Game.Authoring.Hints;
+using Quiltora.Game.Hints;
+using Quiltora.Game.Localisation;
 using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Progress;
 
@@ -8,16 +11,19 @@ public sealed class ShareTests : IDisposable
 {
     private readonly ProgressContent game = new();
     private readonly RecordingShareSheet sheet = new();
-    private readonly List<string> hints = new();
-    private readonly List<string> notices = new();
     private readonly Texture atlas = MakeAtlas(128, 64);
+    private readonly HintsController hints;
 
     public ShareTests()
     {
         game.World.World.Platform.Services().ShareSheet = sheet;
-        ShareTool.ShowText = hints.Add;
-        ShareTool.ShowNotice = notices.Add;
+        game.CopyShippedArt();
+        hints = HintOverlays.Build(game.World.World);
+        game.Start(hints);
     }
+
+    /// <summary>The text the banner shows the player, or null while it is hidden.</summary>
+    private string? Banner => hints.textHint!.SceneObject.ActiveInHierarchy ? hints.textHint.textField!.Text : null;
 
     public void Dispose() => game.Dispose();
 
@@ -76,8 +82,7 @@ public sealed class ShareTests : IDisposable
         Assert.Equal((64, 32), (picture.Width, picture.Height));
         Assert.Equal((10, 20), Origin(picture, 0, 0));
         Assert.Equal((73, 51), Origin(picture, 63, 31));
-        Assert.Equal(["shared mountain_lake.png"], notices);
-        Assert.Empty(hints);
+        Assert.Equal("Saved: " + path, Banner);
     }
 
     [Fact]
@@ -161,13 +166,14 @@ public sealed class ShareTests : IDisposable
         ShareTool.UI_Share(sprite);
         var path = Path.Combine(Previews, "reef.png");
         var before = File.ReadAllBytes(path);
+        hints.textHint!.Stop();
 
         // The next write of this picture goes to a device that is always full.
         File.CreateSymbolicLink(path + ShareTool.TempSuffix, "/dev/full");
         atlas.SetPixel(10, 20, new Color(1, 1, 1, 1));
         ShareTool.UI_Share(sprite);
 
-        Assert.Equal([ShareTool.DiskFullKey], hints);
+        Assert.Equal("The disk is full.", Banner);
         Assert.Single(sheet.Calls);
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.False(File.Exists(path + ShareTool.TempSuffix));
@@ -182,44 +188,44 @@ public sealed class ShareTests : IDisposable
 
         ShareTool.UI_Share(Preview("fox"));
 
-        Assert.Equal([ShareTool.ErrorKey], hints);
+        Assert.Equal("Something went wrong.", Banner);
         Assert.Empty(sheet.Calls);
-        Assert.Empty(notices);
     }
+
+    private const string DiskFull = "The disk is full.";
+    private const string Error = "Something went wrong.";
 
     public static TheoryData<Exception, string> SheetFailures => new()
     {
-        { new IOException("full", unchecked((int)0x80070070)), ShareTool.DiskFullKey },
-        { new IOException("handle full", unchecked((int)0x80070027)), ShareTool.DiskFullKey },
-        { new IOException("no space", 28), OperatingSystem.IsWindows() ? ShareTool.ErrorKey : ShareTool.DiskFullKey },
-        { new InvalidOperationException("wrapped", new IOException("full", unchecked((int)0x80070070))), ShareTool.DiskFullKey },
-        { new IOException("other", unchecked((int)0x80070005)), ShareTool.ErrorKey },
-        { new IOException("plain"), ShareTool.ErrorKey },
-        { new IOException("host down", 112), ShareTool.ErrorKey },
-        { new UnauthorizedAccessException("no"), ShareTool.ErrorKey },
-        { new FileNotFoundException("gone"), ShareTool.ErrorKey },
+        { new IOException("full", unchecked((int)0x80070070)), DiskFull },
+        { new IOException("handle full", unchecked((int)0x80070027)), DiskFull },
+        { new IOException("no space", 28), OperatingSystem.IsWindows() ? Error : DiskFull },
+        { new InvalidOperationException("wrapped", new IOException("full", unchecked((int)0x80070070))), DiskFull },
+        { new IOException("other", unchecked((int)0x80070005)), Error },
+        { new IOException("plain"), Error },
+        { new IOException("host down", 112), Error },
+        { new UnauthorizedAccessException("no"), Error },
+        { new FileNotFoundException("gone"), Error },
     };
 
     [Theory]
     [MemberData(nameof(SheetFailures))]
-    public void A_failing_share_sheet_shows_the_hint_for_its_kind_of_failure(Exception failure, string key)
+    public void A_failing_share_sheet_shows_the_hint_for_its_kind_of_failure(Exception failure, string shown)
     {
         sheet.Failure = failure;
         ShareTool.UI_Share(Preview("city"));
 
-        Assert.Equal([key], hints);
-        Assert.Empty(notices);
+        Assert.Equal(shown, Banner);
+        Assert.Contains(game.World.Log, l => l.Contains("Sharing the picture 'city' failed", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Without_a_hint_overlay_a_failure_is_still_never_reported_as_success()
+    public void The_banner_shows_the_platforms_own_line_when_the_language_lacks_the_text()
     {
-        ShareTool.ResetStatics();
-        sheet.Failure = new IOException("plain");
+        LocalisationDatabase.Instance.SetLanguage(null);
         ShareTool.UI_Share(Preview("city"));
 
-        Assert.Contains(game.World.Log, l => l.Contains("No hint overlay to show: error", StringComparison.Ordinal));
-        Assert.DoesNotContain(game.World.Log, l => l.Contains("shared", StringComparison.Ordinal));
+        Assert.Equal("shared city.png", Banner);
     }
 
     private sealed class FakeClipboard(bool works) : IClipboard
@@ -245,8 +251,9 @@ public sealed class ShareTests : IDisposable
 
         var path = Path.Combine(Previews, "windmill.png");
         Assert.Equal([path], clipboard.Texts);
-        Assert.Equal(["Picture saved to " + path + ending], notices);
-        Assert.Empty(hints);
+        Assert.Equal("Saved: " + path, Banner);
+        var result = new DesktopShareSheet(clipboard).Share(path, "", "", "");
+        Assert.Equal(("Picture saved to " + path + ending, clipboardWorks), (result.Notice, result.CopiedToClipboard));
     }
 
     [Fact]

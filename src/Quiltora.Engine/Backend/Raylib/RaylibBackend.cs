@@ -85,6 +85,9 @@ public sealed class RaylibBackend : IBackend
 
     public bool CloseRequested { get; private set; }
 
+    /// <summary>False while a built-in player owns the pointer: the real mouse must not fight it.</summary>
+    public bool ReadPointer { get; set; } = true;
+
     public bool HasAudio { get; }
 
     /// <summary>The drawing surface, for counters and tools.</summary>
@@ -96,13 +99,16 @@ public sealed class RaylibBackend : IBackend
         CloseRequested = RL.WindowShouldClose();
         var height = RL.GetScreenHeight();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), height);
-        var mouse = RL.GetMousePosition();
-        input.MovePointer(new Vector2(mouse.X, height - mouse.Y));
-        input.SetPointerButton(RL.IsMouseButtonDown(MouseButton.Left));
-        var wheel = RL.GetMouseWheelMove();
-        if (wheel != 0)
+        if (ReadPointer)
         {
-            input.AddWheel(wheel);
+            var mouse = RL.GetMousePosition();
+            input.MovePointer(new Vector2(mouse.X, height - mouse.Y));
+            input.SetPointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+            var wheel = RL.GetMouseWheelMove();
+            if (wheel != 0)
+            {
+                input.AddWheel(wheel);
+            }
         }
         foreach (var (raylibKey, key) in keys)
         {

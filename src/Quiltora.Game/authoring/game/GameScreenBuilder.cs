@@ -26,12 +26,10 @@ public static class GameScreenBuilder
         window.OnGameFinishedSound = finishSound;
         var root = window.SceneObject;
 
-        window.counter = UiKit.CreateLabel(root, "Counter", "0 / 0", 64, new Vector2(420, 110), role: null);
-        window.counter.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(420, 110));
-        var counterBack = Ui.CreateImage(window.counter.SceneObject, "Back", UiArt.Get("button_secondary"), Color.White);
-        counterBack.RaycastTarget = false;
-        counterBack.RectTransform.Stretch();
-        counterBack.SceneObject.SetAsFirstSibling();
+        var pill = Ui.CreateImage(root, "CounterBack", UiArt.Get("button_secondary"), Color.White);
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(380, 130));
+        window.counter = UiKit.CreateLabel(pill.SceneObject, "Counter", "0 / 0", 60, new Vector2(340, 100), new Vector2(0, 4), role: null);
 
         window.closeBtn = UiKit.CreateIconButton(root, "Close", "icon_close", new Vector2(110, -TopBarHeight / 2), new Vector2(0, 1), 150);
         window.hintBtn = UiKit.CreateIconButton(root, "Hint", "icon_hint", new Vector2(-110, -TopBarHeight / 2), new Vector2(1, 1), 150);

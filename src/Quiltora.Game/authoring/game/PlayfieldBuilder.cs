@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Game;
+using Quiltora.Game.Input;
 
 namespace Quiltora.Game.Authoring;
 
@@ -23,6 +24,7 @@ public static class PlayfieldBuilder
         camera.BackgroundColor = new Color(0.95f, 0.94f, 0.92f);
         var fit = cameraObject.AddComponent<PictureCamera>();
         fit.camera = camera;
+        cameraObject.AddComponent<MainOtrhographicCamera>().Camera = camera;
 
         var backdrop = Ui.CreateCanvas(world, "GameBackdrop", sortingOrder: -10);
         var image = UiKit.CreateBackground(backdrop.SceneObject, "background_game");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiltora.Engine;
+using Quiltora.Game.Audio;
 
 namespace Quiltora.Game.Game;
 
@@ -16,10 +17,38 @@ public sealed class PictureCamera : Component
 
     public Camera camera = null!;
 
+    /// <summary>The desktop's vibration: a brief shake of the picture, in world units.</summary>
+    public float ShakeAmplitude = 0.08f;
+    public float ShakeSeconds = 0.09f;
+
     private Vector2 fittedScreen;
     private Vector2 fittedPicture;
+    private Vector3 fittedPosition;
+    private float shakeLeft;
+
+    protected override void OnEnable() => SoundController.Vibrated += Shake;
+
+    protected override void OnDisable() => SoundController.Vibrated -= Shake;
+
+    private void Shake(int milliseconds) => shakeLeft = ShakeSeconds;
 
     protected override void LateUpdate()
+    {
+        Fit();
+        var position = fittedPosition;
+        if (shakeLeft > 0)
+        {
+            shakeLeft -= GameTime.DeltaTime;
+            var phase = shakeLeft / ShakeSeconds;
+            position.X += ShakeAmplitude * phase * MathF.Sin(phase * 40f);
+        }
+        if (camera.SceneObject.Position != position)
+        {
+            camera.SceneObject.Position = position;
+        }
+    }
+
+    private void Fit()
     {
         var puzzle = PuzzleGameController.Instance?.currentPuzzle;
         var picture = puzzle != null ? PictureSize(puzzle) : new Vector2(30, 37.5f);
@@ -36,7 +65,7 @@ public sealed class PictureCamera : Component
         camera.OrthographicSize = height / 2;
         // Centre the picture in the free band rather than on the screen.
         var bandCentre = BottomMargin + free / 2;
-        camera.SceneObject.Position = new Vector3(0, -(bandCentre - 0.5f) * height, -10);
+        fittedPosition = new Vector3(0, -(bandCentre - 0.5f) * height, -10);
     }
 
     private static Vector2 PictureSize(Puzzle puzzle)
