@@ -10,5 +10,9 @@ if (args.Length > 0 && args[0] == "save-loop")
     BenchmarkRunner.Run<SaveLoopBench>(config, args.Skip(1).ToArray());
     return 0;
 }
+if (args.Length > 0 && args[0] == "artwork-load")
+{
+    return ArtworkLoadBench.Run(args.Skip(1).ToArray());
+}
 BenchmarkSwitcher.FromAssembly(typeof(SaveLoopBench).Assembly).Run(args);
 return 0;

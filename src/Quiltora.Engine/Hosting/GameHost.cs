@@ -81,7 +81,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>A clean quit: whatever the store holds reaches the disk.</summary>
-    public void Shutdown() => World.Platform.Store.Flush();
+    public void Shutdown()
+    {
+        World.Platform.Store.Flush();
+        World.Platform.Services().Flush();
+    }
 
     public void Dispose()
     {

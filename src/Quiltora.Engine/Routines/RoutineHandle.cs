@@ -8,6 +8,7 @@ public sealed class RoutineHandle
     internal readonly Stack<IEnumerator> stack = new();
     internal double resumeAt;
     internal RoutineHandle? waitingFor;
+    internal long startFrame = -1;
 
     internal RoutineHandle(Component owner)
     {

@@ -30,6 +30,7 @@ public sealed class RoutineScheduler
             return handle;
         }
         handle.stack.Push(routine);
+        handle.startFrame = world.Clock.FrameCount;
         running.Add(handle);
         Step(handle);
         return handle;
@@ -69,6 +70,11 @@ public sealed class RoutineScheduler
         foreach (var handle in snapshot)
         {
             if (!handle.IsRunning)
+            {
+                continue;
+            }
+            // A routine started during this frame already took its first step.
+            if (handle.startFrame == world.Clock.FrameCount)
             {
                 continue;
             }

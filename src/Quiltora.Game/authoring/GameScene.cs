@@ -31,6 +31,7 @@ public static class GameScene
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
         UIPuzzlePiece.ResetStatics();
+        UIGame.ResetStatics();
         UIController.ResetStatics();
         InputController.ResetStatics();
         MainOtrhographicCamera.ResetStatics();
@@ -39,6 +40,7 @@ public static class GameScene
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
         PuzzleInfo.ResetStatics();
+        Profile.Item.ResetStatics();
     }
 
     public static void Build(World world)

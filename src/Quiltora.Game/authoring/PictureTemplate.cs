@@ -46,23 +46,28 @@ public sealed class PictureTemplate
             placer.Add(root, "background", background, sortingOrder: 0);
         }
 
+        // Draw orders in authoring order, compact: pieces 1…N with their details at their own order
+        // (children draw after their parent), the done pieces just above, so that a waiting piece
+        // at twice the piece count is above everything painted.
         var pieces = new List<TemplatePiece>();
+        var order = 1;
         foreach (var piece in sheet.Pieces)
         {
-            var renderer = placer.Add(root, piece.Name, piece.Sprite, piece.Sprite.DrawOrder + 1);
+            var renderer = placer.Add(root, piece.Name, piece.Sprite, order);
             renderer.OutlineFill = placer.SpriteOf(piece.Fill);
             renderer.OutlineEdge = placer.SpriteOf(piece.Edge);
             var details = new List<SpriteRenderer>();
-            foreach (var detail in piece.Details)
+            foreach (var detail in piece.Details.OrderBy(d => d.DrawOrder))
             {
                 // A detail sits with its piece's object so it moves and hides with it.
-                details.Add(placer.Add(renderer.SceneObject, detail.Name, detail, detail.DrawOrder + 1));
+                details.Add(placer.Add(renderer.SceneObject, detail.Name, detail, order));
             }
             pieces.Add(new TemplatePiece(renderer.SceneObject, renderer, details));
+            order++;
         }
 
         var doneRoot = root.CreateChild("done");
-        var done = sheet.Done.Where(d => !d.IsEmpty).Select(d => placer.Add(doneRoot, d.Name, d, d.DrawOrder + 1)).ToList();
+        var done = sheet.Done.Where(d => !d.IsEmpty).OrderBy(d => d.DrawOrder).Select(d => placer.Add(doneRoot, d.Name, d, order)).ToList();
 
         var preview = placer.SpriteOf(sheet.Preview, unitPixels: 100f);
         return new PictureTemplate(root, pieces, done, preview, new Vector2(sheet.Width, sheet.Height) / pixelsPerUnit);

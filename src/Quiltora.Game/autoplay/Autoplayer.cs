@@ -145,10 +145,7 @@ public sealed class Autoplayer
     {
         var piece = card.Piece!;
         var from = Centre(card.SceneObject);
-        var camera = Camera.Main!;
-        var place = piece.SceneObject.Position - new Vector3(0, PlayfieldBuilder.DragLift, 0);
-        var screenPoint = camera.WorldToScreenPoint(place);
-        var to = new Vector2(screenPoint.X, screenPoint.Y);
+        var to = PointerOverPlace(piece);
         // Up out of the tray first: below a fifth of the screen's height a drag only scrolls it.
         var lift = new Vector2(from.X, Math.Max(to.Y, Input.ScreenSize.Y * 0.3f));
         Input.MovePointer(from);
@@ -217,7 +214,16 @@ public sealed class Autoplayer
         yield return null;
     }
 
-    private static Vector2 Centre(SceneObject obj)
+    /// <summary>Where the pointer must be for the dragged picture, which sits above it, to cover the piece's place.</summary>
+    public static Vector2 PointerOverPlace(PuzzlePiece piece)
+    {
+        var place = piece.SceneObject.Position - new Vector3(0, PlayfieldBuilder.DragLift, 0);
+        var screenPoint = Camera.Main!.WorldToScreenPoint(place);
+        return new Vector2(screenPoint.X, screenPoint.Y);
+    }
+
+    /// <summary>The centre of a UI object in window pixels from the bottom-left.</summary>
+    public static Vector2 Centre(SceneObject obj)
     {
         var rect = obj.GetComponent<RectTransform>()!.WorldRect;
         return new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);

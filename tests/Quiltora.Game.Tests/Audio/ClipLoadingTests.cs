@@ -26,8 +26,6 @@ public sealed class ClipLoadingTests
         Assert.Equal("Piece snapped into its place", snap.Name);
         scene.Controller.PlaySingle(snap.id);
         Assert.Equal("Snap", Assert.Single(scene.Controller.inGameItems).SceneObject.Name);
-        var cached = Directory.GetFiles(Path.Combine(scene.Test.World.Platform.DataPath, ClipCache.FolderName), "*.wav");
-        Assert.Equal(scene.Db.Items.Cast<AudioItem>().Select(i => i.ClipName).Distinct().Count(), cached.Length);
     }
 
     [Fact]

@@ -96,10 +96,18 @@ public static class GameScreenBuilder
         return band.SceneObject;
     }
 
-    /// <summary>The card template: a white rounded card with the piece's picture on it.</summary>
+    /// <summary>
+    /// The card template: a white rounded card with the piece's picture on it. It is kept under an
+    /// inactive holder outside the tray, and an empty first child of the tray stands in its place,
+    /// so a card put back at a place is moved to that place among the cards.
+    /// </summary>
     private static UIPuzzlePiece BuildCard(SceneObject content)
     {
-        var card = Ui.CreateImage(content, "Card", UiArt.Get("tray_card"), Color.White);
+        var slot = content.CreateChild("TemplateSlot");
+        slot.SetActive(false);
+        var holder = Ui.CreateObject(content.Parent!, "CardTemplate").SceneObject;
+        holder.SetActive(false);
+        var card = Ui.CreateImage(holder, "Card", UiArt.Get("tray_card"), Color.White);
         card.RectTransform.SizeDelta = new Vector2(CardSide, CardSide);
         var picture = Ui.CreateImage(card.SceneObject, "Piece", null, Color.White);
         picture.PreserveAspect = true;
@@ -107,8 +115,6 @@ public static class GameScreenBuilder
         picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), UIPuzzlePiece.defaultSize);
         var item = card.SceneObject.AddComponent<UIPuzzlePiece>();
         item.img = picture;
-        // Authored inactive under the list: it serves as the first card.
-        card.SceneObject.SetActive(false);
         return item;
     }
 

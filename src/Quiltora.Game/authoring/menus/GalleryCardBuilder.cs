@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.UI;
+using Quiltora.Game.Autoplay;
 using Quiltora.Game.Game;
 using Quiltora.Game.UI;
 
@@ -67,7 +68,7 @@ public static class GalleryCardBuilder
         var k = LargeFaceSize.X / ArtSize.X;
         var captionY = LargeFaceSize.Y / 2 - CaptionMiddle * k;
         number.RectTransform.Place(MenuButtons.Centre, new Vector2(-230, captionY), new Vector2(150, 120));
-        var play = MenuButtons.Button(face.SceneObject, "Play", "gallery_play", "Play", "icon_play", ButtonStyle.Primary, new Vector2(330, 132), new Vector2(10, captionY + 4), clickSound);
+        var play = MenuButtons.Button(face.SceneObject, MainMenuNames.PlayButton, "gallery_play", "Play", "icon_play", ButtonStyle.Primary, new Vector2(330, 132), new Vector2(10, captionY + 4), clickSound);
         play.OnClick.AddListener(card._UI_Play);
         var share = MenuButtons.IconButton(face.SceneObject, "Share", "icon_share", new Vector2(236, captionY + 4), MenuButtons.Centre, 132, clickSound);
         share.OnClick.AddListener(card._UI_Share);

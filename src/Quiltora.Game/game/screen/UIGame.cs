@@ -260,4 +260,6 @@ public sealed class UIGame : UserInterface
     }
 
     private static void CloseGame() => PuzzleGameController.Instance?.CloseGame();
+
+    internal static void ResetStatics() => _instance = null;
 }

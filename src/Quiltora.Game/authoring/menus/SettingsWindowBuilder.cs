@@ -1,0 +1,114 @@
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Authoring.UI;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Authoring.Menus;
+
+/// <summary>
+/// Authors the settings window: rows for sound, music, vibration, language and theme, then the
+/// feedback, rate and credits buttons.
+/// </summary>
+public static class SettingsWindowBuilder
+{
+    public static readonly Vector2 PanelSize = new(940, 1500);
+    public static readonly Vector2 RowSize = new(860, 128);
+    public static readonly Vector2 ActionSize = new(640, 124);
+    public const float RowStep = 148;
+    public const float ActionStep = 144;
+
+    /// <summary>The language database's ids of the two languages of the switch.</summary>
+    public const int EnglishId = 0;
+    public const int RussianId = 1;
+
+    public static UISettings Build(SceneObject windowsParent, int clickSound)
+    {
+        var window = UiKit.CreateWindow<UISettings>(windowsParent, "UISettings");
+        var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
+        MenuButtons.Title(panel, "settings_title", "Settings", new Vector2(640, 100), new Vector2(0, 640));
+        window.closeButton = MenuButtons.CloseButton(panel, clickSound);
+
+        var y = 470f;
+        window.SoundsToggle = Switch(panel, "Sound", "icon_sound", "icon_sound_off", "settings_sound", "Sound", y, clickSound);
+        y -= RowStep;
+        window.MusicToggle = Switch(panel, "Music", "icon_music", "icon_music_off", "settings_music", "Music", y, clickSound);
+        y -= RowStep;
+        window.VibroToggle = Switch(panel, "Vibration", "icon_vibration", "icon_vibration_off", "settings_vibration", "Vibration", y, clickSound);
+        y -= RowStep;
+        Language(panel, y, clickSound);
+        y -= RowStep;
+        Theme(panel, y, clickSound);
+
+        y -= RowStep + 20;
+        window.FeedbackButton = MenuButtons.Button(panel, "Feedback", "settings_feedback", "Send feedback", "icon_mail", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+        y -= ActionStep;
+        window.RateButton = MenuButtons.Button(panel, "Rate", "settings_rate", "Rate the game", "icon_star", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+        y -= ActionStep;
+        window.AttributionButton = MenuButtons.Button(panel, "Credits", "settings_credits", "Credits", "icon_info", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+        return window;
+    }
+
+    /// <summary>An on/off row: mode 1 shows the "on" icon and switch, mode 0 the "off" ones.</summary>
+    private static UIButtonToggle Switch(SceneObject panel, string name, string onIcon, string offIcon, string key, string english, float y, int clickSound)
+    {
+        var row = MenuButtons.Row(panel, name, onIcon, key, english, RowSize, new Vector2(0, y), clickSound, out var icon);
+        var pill = Ui.CreateImage(row.SceneObject, "Switch", UiArt.Get("toggle_on"), Color.White);
+        pill.RaycastTarget = false;
+        pill.PreserveAspect = true;
+        pill.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, RowSize.Y * 0.03f), new Vector2(140, 84), new Vector2(1, 0.5f));
+        var mode = row.SceneObject.AddComponent<UIModeSwitcher>();
+        mode.ModeObjects =
+        [
+            new ObjectArray { ModeName = "off", Sprites = [Swap(icon, offIcon), Swap(pill, "toggle_off")] },
+            new ObjectArray { ModeName = "on", Sprites = [Swap(icon, onIcon), Swap(pill, "toggle_on")] },
+        ];
+        mode.RebuildDefaultState();
+        var toggle = row.SceneObject.AddComponent<UIButtonToggle>();
+        toggle.mode = mode;
+        toggle.button = row;
+        return toggle;
+    }
+
+    private static SpriteSwap Swap(Image target, string art) => new() { Target = target, Sprite = UiArt.Get(art) };
+
+    /// <summary>The English–Russian switch: the current language's name stands out in the accent colour.</summary>
+    private static void Language(SceneObject panel, float y, int clickSound)
+    {
+        var row = MenuButtons.Row(panel, "Language", "icon_language", "settings_language", "Language", RowSize, new Vector2(0, y), clickSound, out _);
+        var lift = RowSize.Y * 0.03f;
+        var display = row.SceneObject.AddComponent<UILanguageToggle>();
+        display.activeColor = UiKit.Accent;
+        display.disableColor = MenuButtons.Muted;
+        display.button = row;
+        display.EnText = Name(row.SceneObject, "English", "English", new Vector2(-222, lift));
+        display.RuText = Name(row.SceneObject, "Russian", "Русский", new Vector2(-36, lift));
+        var toggle = row.SceneObject.AddComponent<UISettings_LanguageToggle>();
+        toggle.UILanguageToggle = display;
+        toggle.EnLanguage = EnglishId;
+        toggle.RuLanguage = RussianId;
+    }
+
+    private static TextLabel Name(SceneObject row, string name, string text, Vector2 rightEdge)
+    {
+        var label = UiKit.CreateLabel(row, name, text, 40, new Vector2(176, 64), role: null);
+        label.Font = Font.DefaultBold;
+        label.AutoShrink = true;
+        label.HorizontalAlignment = HorizontalAlignment.Right;
+        label.RectTransform.Place(new Vector2(1, 0.5f), rightEdge, new Vector2(176, 64), new Vector2(1, 0.5f));
+        return label;
+    }
+
+    private static void Theme(SceneObject panel, float y, int clickSound)
+    {
+        var row = MenuButtons.Row(panel, "Theme", "icon_theme", "settings_theme", "Theme", RowSize, new Vector2(0, y), clickSound, out _);
+        var name = UiKit.CreateLabel(row.SceneObject, "ThemeName", "", 40, new Vector2(300, 64), role: null);
+        name.Color = UiKit.Accent;
+        name.Font = Font.DefaultBold;
+        name.AutoShrink = true;
+        name.HorizontalAlignment = HorizontalAlignment.Right;
+        name.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-40, RowSize.Y * 0.03f), new Vector2(300, 64), new Vector2(1, 0.5f));
+        var theme = row.SceneObject.AddComponent<UIThemeButton>();
+        theme.button = row;
+        theme.themeName = name;
+    }
+}

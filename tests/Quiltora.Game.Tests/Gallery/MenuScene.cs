@@ -1,0 +1,144 @@
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Audio;
+using Quiltora.Game.Authoring;
+using Quiltora.Game.Authoring.Hints;
+using Quiltora.Game.Authoring.Menus;
+using Quiltora.Game.Authoring.UI;
+using Quiltora.Game.Core;
+using Quiltora.Game.Database;
+using Quiltora.Game.Game;
+using Quiltora.Game.Tests.Services;
+using Quiltora.Game.Tests.Support;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Tests.Gallery;
+
+/// <summary>
+/// The game's scene with the menus in place, on a test world: the real content, controllers and
+/// start-up, windows built by the menu builders, driven by the pointer and the keys. Previews
+/// are small stand-ins unless a test asks for the real artworks.
+/// </summary>
+internal sealed class MenuScene : IDisposable
+{
+    private static readonly Sprite StandIn = new(new Texture(8, 10, null, "stand-in"), new RectInt(0, 0, 8, 10), name: "stand-in");
+
+    public MenuScene(string? saveDocument = null, Func<PuzzleInfo, Sprite?>? previews = null, Vector2? screen = null)
+    {
+        Test = new TestWorld();
+        UIMain.ResetStatics();
+        if (saveDocument != null)
+        {
+            Test.Store.SetString(Serializer.StoreKey, saveDocument);
+        }
+        var world = Test.World;
+        world.Input.ScreenSize = screen ?? new Vector2(540, 960);
+        Opened = new List<string>();
+        world.Platform.LaunchUrl = Opened.Add;
+        world.Platform.Services().Analytics = Analytics;
+        world.Platform.Services().Review = Review;
+
+        var db = new SceneObject("Database");
+        db.AddComponent<DBManagerLink>()._DBManager = DBManager.Instance;
+        world.Add(db);
+        PuzzleInfo.PiecesCountResolver = info => PictureLibrary.PiecesCount(info.Psb);
+        UIPuzzleInfo.PreviewOf = previews ?? (_ => StandIn);
+
+        Ui.CreateEventSystem(world);
+        var audio = AudioDatabase.Instance;
+        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
+        Canvas = UiKit.CreateWindowCanvas(world);
+        var shared = new SceneObject("DefaultInstances");
+        shared.AddComponent<DefaultInstances>().mainCanvas = Canvas.SceneObject;
+        world.Add(shared);
+        var shadow = UiKit.CreateShadow(Canvas.SceneObject);
+        Menus = MenuWindows.Build(Canvas.SceneObject, audio.GetBinding("ButtonClick"));
+        var screenWindow = GameScreenBuilder.Build(Canvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
+        Menus.PlaceAboveMain(screenWindow);
+        var hints = HintOverlays.Build(world);
+        var themed = UiKit.CollectThemedGraphics(Canvas.SceneObject);
+        var controllers = ControllerSet.Create(new ControllerSet.Parts(
+            Game: game,
+            Windows: UiKit.CreateUIController(shadow, [.. Menus.All, screenWindow]),
+            Themes: UiKit.CreateThemeController(themed),
+            Hints: hints));
+        GameScene.BuildControllers(world, controllers);
+        game.SceneObject.SetActive(false);
+        Driver = new HeadlessDriver(world, TestWorld.FrameTime);
+    }
+
+    public TestWorld Test { get; }
+
+    public World World => Test.World;
+
+    public Canvas Canvas { get; }
+
+    public MenuWindows Menus { get; }
+
+    public HeadlessDriver Driver { get; }
+
+    public MemoryAnalyticsSink Analytics { get; } = new();
+
+    public ScriptedReviewService Review { get; } = new();
+
+    /// <summary>The names of the custom analytics events sent so far.</summary>
+    public IEnumerable<string> Events => Analytics.Events.Where(e => e.Kind == AnalyticsEventKind.Custom).Select(e => e.Name);
+
+    /// <summary>Links handed to the desktop's opener.</summary>
+    public List<string> Opened { get; }
+
+    public UIMain Main => Menus.Main;
+
+    public IReadOnlyList<UIPuzzleInfo> Cards => Main.InGamePuzzles;
+
+    /// <summary>The first descendant of a window with that name.</summary>
+    public static SceneObject Find(Component root, string name) =>
+        Descendants(root.SceneObject).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"No '{name}' under {root.SceneObject.Name}.");
+
+    public static IEnumerable<SceneObject> Descendants(SceneObject root)
+    {
+        foreach (var child in root.Children)
+        {
+            yield return child;
+            foreach (var grandchild in Descendants(child))
+            {
+                yield return grandchild;
+            }
+        }
+    }
+
+    public static Vector2 Centre(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>()!.WorldRect;
+        return new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+    }
+
+    /// <summary>Clicks the middle of an object with the pointer, then lets the window clips settle.</summary>
+    public void Click(SceneObject obj, int settle = 20)
+    {
+        Driver.Click(Centre(obj));
+        Driver.Step(settle);
+    }
+
+    public void Click(Component component, int settle = 20) => Click(component.SceneObject, settle);
+
+    public void PressEscape(int settle = 20)
+    {
+        Driver.PressKey(Key.Escape);
+        Driver.Step(settle);
+    }
+
+    /// <summary>Frames enough for the open clips and the first layout.</summary>
+    public MenuScene Settle(int frames = 20)
+    {
+        Driver.Step(frames);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        UIMain.ResetStatics();
+        UIController.ResetStatics();
+        Test.Dispose();
+    }
+}
