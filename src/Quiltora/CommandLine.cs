@@ -20,15 +20,19 @@ public static class CommandLine
           --autoplay           a built-in player plays through the real pointer input
           --bench              print frame time and allocation figures at exit
           --bench-scene        with --bench: draw the engine's benchmark scene instead of the game
+          --bench-startup      print the time from process start to the first gallery frame that takes input, then quit
+          --bench-detail       with --bench: also print game-ready times, figures per activity and peak memory
           --help               show this help
         """;
 
-    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene);
+    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false);
 
     public static Result Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
         var benchScene = false;
+        var benchStartup = false;
+        var benchDetail = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -55,6 +59,13 @@ public static class CommandLine
                     break;
                 case "--bench-scene":
                     benchScene = true;
+                    break;
+                case "--bench-startup":
+                    benchStartup = true;
+                    break;
+                case "--bench-detail":
+                    benchDetail = true;
+                    options.Bench = true;
                     break;
                 case "--data-dir":
                 {
@@ -111,7 +122,7 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'");
             }
         }
-        return new Result(options, null, false, benchScene);
+        return new Result(options, null, false, benchScene, benchStartup, benchDetail);
     }
 
     private static Result Fail(string message) => new(null, message, false, false);

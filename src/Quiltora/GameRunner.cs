@@ -6,7 +6,7 @@ namespace Quiltora;
 /// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
 public static class GameRunner
 {
-    public static int Run(HostOptions options, bool benchScene = false)
+    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false)
     {
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
@@ -36,6 +36,7 @@ public static class GameRunner
             Console.Error.WriteLine($"quiltora: cannot start: {e.Message}");
             return 1;
         }
+        var probe = BenchProbe.Attach(host, benchStartup, benchDetail);
         if (options.Autoplay)
         {
             var player = new Quiltora.Game.Autoplay.Autoplayer();
@@ -48,7 +49,7 @@ public static class GameRunner
         host.Run();
         if (options.Bench)
         {
-            foreach (var line in host.Stats.Report())
+            foreach (var line in host.Stats.Report().Concat(probe?.Report() ?? []))
             {
                 Console.WriteLine(line);
             }

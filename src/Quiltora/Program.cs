@@ -16,4 +16,4 @@ if (parsed.Options == null)
     Console.Error.WriteLine($"quiltora: {parsed.Error} (see --help)");
     return 2;
 }
-return GameRunner.Run(parsed.Options, parsed.BenchScene);
+return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail);

@@ -37,6 +37,14 @@ public sealed class GameHost : IDisposable
     /// <summary>Called before each frame step; the autoplayer and tests script input here.</summary>
     public Action<World>? BeforeStep { get; set; }
 
+    /// <summary>Called after each frame is drawn, outside its measurement; benchmark probes read the figures here.</summary>
+    public Action<World>? AfterFrame { get; set; }
+
+    /// <summary>Update and draw of the last frame, without the wait for the next.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    public long LastFrameAllocatedBytes { get; private set; }
+
     /// <summary>Runs frames until the frame limit, a quit request or the window closing.</summary>
     public void Run()
     {
@@ -78,6 +86,9 @@ public sealed class GameHost : IDisposable
         {
             Stats.Add(elapsed, bytes);
         }
+        LastFrameMilliseconds = elapsed;
+        LastFrameAllocatedBytes = bytes;
+        AfterFrame?.Invoke(World);
     }
 
     /// <summary>A clean quit: whatever the store holds reaches the disk.</summary>

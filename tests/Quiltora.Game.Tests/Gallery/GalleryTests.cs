@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Game;
 using Quiltora.Game.Hints;
+using Quiltora.Game.Localisation;
 using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Tests.Gallery;
@@ -31,6 +32,16 @@ public sealed class GalleryTests : IDisposable
 
     private static int? Shown(UIPuzzleInfo card) => card.Info?.Id;
 
+    private static string Drawn(TextLabel label)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var glyph in label.Layout.Glyphs)
+        {
+            text.Append(char.ConvertFromUtf32(glyph.CodePoint));
+        }
+        return text.ToString();
+    }
+
     private int Catalogue => PlayersPuzzleController.Instance!.Puzzles.Count;
 
     [Fact]
@@ -43,6 +54,8 @@ public sealed class GalleryTests : IDisposable
             var card = scene.Cards[i];
             Assert.Equal(i, Shown(card));
             Assert.Equal((i + 1).ToString(), card.level!.Text);
+            // What is drawn, not only the text: copies of the card must not share one layout.
+            Assert.Equal((i + 1).ToString(), Drawn(card.level));
             Assert.Equal(UIPuzzleInfo.NotDoneMode, card.mode!.Mode);
             Assert.NotNull(card.image!.Sprite);
         }
@@ -182,9 +195,9 @@ public sealed class GalleryTests : IDisposable
         Assert.True(content.AnchoredPosition.X < wheeled - 150, $"after the drag {content.AnchoredPosition.X}, before {wheeled}");
         Assert.Equal(0, Shown(Main.CurrentPuzzle));
 
-        scene.Driver.Input.MovePointer(MenuScene.Centre(scene.Cards[3].SceneObject));
+        scene.Driver.Input.MovePointer(MenuScene.Centre(Main.scroll.Viewport.SceneObject));
         scene.Driver.Wheel(50);
-        scene.Settle(30);
+        scene.Settle(60);
         // Never past the first card.
         Assert.Equal(0, content.AnchoredPosition.X, 1f);
     }
@@ -257,7 +270,7 @@ public sealed class GalleryTests : IDisposable
     {
         scene.Click(MenuScene.Find(Main.CurrentPuzzle, "Share"));
         Assert.Contains(UIPuzzleInfo.ShareEvent, scene.Events);
-        var folder = Path.Combine(scene.World.Platform.DataPath, Services.ShareTool.FolderName);
+        var folder = Path.Combine(scene.World.Platform.DataPath, Quiltora.Game.Services.ShareTool.FolderName);
         Assert.Single(Directory.GetFiles(folder, "*.png"));
     }
 }

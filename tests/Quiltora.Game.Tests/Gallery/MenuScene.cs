@@ -33,6 +33,7 @@ internal sealed class MenuScene : IDisposable
         }
         var world = Test.World;
         world.Input.ScreenSize = screen ?? new Vector2(540, 960);
+        world.Platform.DeviceLanguage = "English";
         Opened = new List<string>();
         world.Platform.LaunchUrl = Opened.Add;
         world.Platform.Services().Analytics = Analytics;

@@ -68,8 +68,9 @@ public static class GameScreenBuilder
         var viewport = Ui.CreateObject(band.SceneObject, "Viewport");
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;
-        viewport.OffsetMin = new Vector2(20, 40);
-        viewport.OffsetMax = new Vector2(-20, 0);
+        // Inside the panel art's own margins, so cards are clipped at its visible edge.
+        viewport.OffsetMin = new Vector2(36, 40);
+        viewport.OffsetMax = new Vector2(-36, 0);
         viewport.SceneObject.AddComponent<RectMask>();
 
         var content = Ui.CreateObject(viewport.SceneObject, "Content");

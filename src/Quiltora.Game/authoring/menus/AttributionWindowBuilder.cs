@@ -38,6 +38,7 @@ public static class AttributionWindowBuilder
         var scroll = scrollRect.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         scroll.Vertical = true;
+        scrollRect.SceneObject.AddComponent<UIWheelStopsGlide>();
 
         var content = Ui.CreateObject(scrollRect.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 1);

@@ -23,7 +23,6 @@ public static class LoadingWindowBuilder
         background.RaycastTarget = true;
 
         var card = MenuButtons.Panel(root, CardSize);
-        card.RectTransform.AnchoredPosition = new Vector2(0, 40);
         var panel = card.SceneObject;
 
         var frame = Ui.CreateImage(panel, "Frame", UiArt.Get("tray_card"), Color.White);

@@ -102,6 +102,7 @@ public static class MainMenuBuilder
         scroll.Horizontal = true;
         scroll.Vertical = false;
         scroll.ScrollSensitivity = 140;
+        band.SceneObject.AddComponent<UIWheelStopsGlide>();
         var viewport = Ui.CreateObject(band.SceneObject, "Viewport");
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;

@@ -34,6 +34,10 @@ public sealed class UIPuzzleInfo : UIItem
 
     public PlayersPuzzle? Info => puzzle;
 
+    // A copied card shares its template label's text layout, so every card would draw the last
+    // number set: each card gets a label of its own.
+    protected override void Awake() => level = OwnLabel(level);
+
     public void Init(PlayersPuzzle puzzle)
     {
         this.puzzle = puzzle;
@@ -105,6 +109,29 @@ public sealed class UIPuzzleInfo : UIItem
         {
             mode.Mode = value;
         }
+    }
+
+    private static TextLabel? OwnLabel(TextLabel? shared)
+    {
+        if (shared == null)
+        {
+            return null;
+        }
+        var obj = shared.SceneObject;
+        SceneObject.Destroy(shared);
+        var own = obj.AddComponent<TextLabel>();
+        own.Text = shared.Text;
+        own.Font = shared.Font;
+        own.FontSize = shared.FontSize;
+        own.Color = shared.Color;
+        own.HorizontalAlignment = shared.HorizontalAlignment;
+        own.VerticalAlignment = shared.VerticalAlignment;
+        own.WordWrap = shared.WordWrap;
+        own.AutoShrink = shared.AutoShrink;
+        own.MinFontSize = shared.MinFontSize;
+        own.LineSpacing = shared.LineSpacing;
+        own.RaycastTarget = shared.RaycastTarget;
+        return own;
     }
 
     private static Sprite? DefaultPreview(PuzzleInfo info) => PictureLibrary.Preview(info.Psb);

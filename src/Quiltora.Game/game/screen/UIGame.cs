@@ -218,6 +218,15 @@ public sealed class UIGame : UserInterface
         }
     }
 
+    protected override void Update()
+    {
+        // H asks for a hint, as the hint button does, while the button is there to press.
+        if (SceneObject.World?.Input.GetKeyDown(Key.H) == true && hintBtn.SceneObject.ActiveInHierarchy && hintBtn.Interactable)
+        {
+            HintRequest();
+        }
+    }
+
     public void _UI_Share()
     {
         GoogleTools.LogEvent("ShareLvlEnd");

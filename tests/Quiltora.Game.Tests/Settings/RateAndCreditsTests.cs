@@ -1,0 +1,118 @@
+using Quiltora.Engine;
+using Quiltora.Game.Audio;
+using Quiltora.Game.Core;
+using Quiltora.Game.Game;
+using Quiltora.Game.Services;
+using Quiltora.Game.Tests.Gallery;
+using Quiltora.Game.UI;
+
+namespace Quiltora.Game.Tests.Settings;
+
+public sealed class RateAndCreditsTests : IDisposable
+{
+    private readonly MenuScene scene = new MenuScene().Settle();
+
+    public void Dispose() => scene.Dispose();
+
+    private static GoogleTools Tools => GoogleTools.Instance!;
+
+    private UIRate OpenRate()
+    {
+        var rate = UIController.Instance!.OpenUI<UIRate>()!;
+        scene.Settle();
+        Assert.True(rate.IsOpen);
+        return rate;
+    }
+
+    [Theory]
+    [InlineData("Yes", UIRate.YesEvent, false, 1, 1)]
+    [InlineData("No", UIRate.NoEvent, false, 1234, 0)]
+    [InlineData("Later", UIRate.LaterEvent, true, 0, 0)]
+    public void Each_answer_closes_the_prompt_and_tells_the_rating_flow(string answer, string logged, bool showRateUI, int rateCount, int storeOpened)
+    {
+        var rate = OpenRate();
+        scene.Click(MenuScene.Find(rate, answer));
+
+        Assert.False(rate.IsOpen);
+        Assert.Equal([logged], scene.Events.Where(e => e.StartsWith("ShowRate_", StringComparison.Ordinal)));
+        Assert.Equal(showRateUI, Tools.ShowRateUI);
+        Assert.Equal(rateCount, Tools.RateCount);
+        Assert.Equal(Enumerable.Repeat(GameSettings.GameLink, storeOpened), scene.Opened);
+        Assert.Empty(scene.Review.Requests);
+
+        // A second opening answers once, not twice.
+        rate = OpenRate();
+        scene.Click(MenuScene.Find(rate, "Later"));
+        Assert.False(rate.IsOpen);
+        Assert.Equal(logged == UIRate.LaterEvent ? 2 : 1, scene.Events.Count(e => e == UIRate.LaterEvent));
+    }
+
+    [Fact]
+    public void A_click_beside_the_prompt_closes_it_without_an_answer()
+    {
+        var rate = OpenRate();
+        scene.Driver.Click(new System.Numerics.Vector2(6, 6));
+        scene.Settle();
+
+        Assert.False(rate.IsOpen);
+        Assert.Empty(scene.Events);
+        Assert.True(Tools.ShowRateUI);
+        Assert.Equal(0, Tools.RateCount);
+    }
+
+    [Fact]
+    public void The_credits_name_every_author_the_font_and_the_libraries_and_open_the_authors_links()
+    {
+        scene.Click(MenuScene.Find(scene.Main, "Settings"));
+        scene.Click(scene.Menus.Settings.AttributionButton!);
+        var credits = scene.Menus.Attribution;
+        Assert.True(credits.IsOpen);
+        Assert.True(scene.Menus.Settings.IsOpen);
+
+        var texts = credits.SceneObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToList();
+        var authored = PuzzleDatabase.Instance.Items.OfType<PuzzleInfo>().Where(p => p.Author.Length > 0).ToList();
+        Assert.NotEmpty(authored);
+        foreach (var info in authored)
+        {
+            Assert.Contains(info.Author[0], texts);
+        }
+        foreach (var expected in new[] { "DejaVu Fonts", "Bitstream Vera Fonts License", "Raylib", "Raylib-cs", "SkiaSharp", "Svg.Skia", ".NET", "zlib License", "MIT License" })
+        {
+            Assert.Contains(expected, texts);
+        }
+
+        var first = authored[0];
+        var link = credits.SceneObject.GetComponentsInChildren<URLButtonWithText>().First(l => l.text!.Text == first.Author[0]);
+        scene.Click(link);
+        Assert.Equal([first.Author[1]], scene.Opened);
+    }
+
+    [Fact]
+    public async Task Closing_the_credits_stops_the_sounds_and_leaves_the_settings_open()
+    {
+        var sound = SoundController.Instance!;
+        await sound.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
+        scene.Click(MenuScene.Find(scene.Main, "Settings"));
+        scene.Click(scene.Menus.Settings.AttributionButton!);
+        sound.PlaySingle(AudioDatabase.Instance.GetBinding("OnGameFinishedSound"));
+        Assert.Contains(sound.inGameItems, s => s.IsPlaying);
+
+        scene.Click(scene.Menus.Attribution.closeButton!);
+        Assert.False(scene.Menus.Attribution.IsOpen);
+        Assert.True(scene.Menus.Settings.IsOpen);
+        Assert.DoesNotContain(sound.inGameItems, s => s.IsPlaying);
+    }
+
+    [Fact]
+    public void The_credits_list_scrolls_by_the_wheel()
+    {
+        UIController.Instance!.OpenUI<UIAttribution>();
+        scene.Settle();
+        var scroll = scene.Menus.Attribution.SceneObject.GetComponentInChildren<ScrollView>()!;
+        var before = scroll.Content!.AnchoredPosition.Y;
+        scene.Driver.Input.MovePointer(MenuScene.Centre(scroll.SceneObject));
+        scene.Driver.Wheel(-3);
+        scene.Settle(5);
+        Assert.True(scroll.Content.AnchoredPosition.Y > before + 100);
+    }
+}
