@@ -16,7 +16,7 @@ public sealed class PuzzleInfo : DBItem
     public string preview = "";
 
     /// <summary>The outline colour of the pieces still to be placed.</summary>
-    [JsonConverter(typeof(ColorArrayConverter))]
+    [JsonConverter(typeof(ColorJsonConverter))]
     public Color Color = Color.White;
 
     /// <summary>Element 0 the author's name, element 1 the link behind it; empty for none.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Quiltora.Engine;
+using Quiltora.Game.Database;
 
 namespace Quiltora.Game.UI;
 
@@ -9,6 +10,6 @@ public sealed class ThemenColors
 {
     public ThemenType type;
 
-    [JsonConverter(typeof(ThemeColorConverter))]
+    [JsonConverter(typeof(ColorJsonConverter))]
     public Color color = Color.White;
 }

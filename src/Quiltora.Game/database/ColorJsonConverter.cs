@@ -2,10 +2,10 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quiltora.Engine;
 
-namespace Quiltora.Game.UI;
+namespace Quiltora.Game.Database;
 
-/// <summary>Reads a colour written as [r, g, b] or [r, g, b, a] (0–1), or as "#rrggbb(aa)".</summary>
-public sealed class ThemeColorConverter : JsonConverter<Color>
+/// <summary>A colour in data files: [r, g, b] or [r, g, b, a] with components from 0 to 1, or "#rrggbb(aa)".</summary>
+public sealed class ColorJsonConverter : JsonConverter<Color>
 {
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
