@@ -1,5 +1,6 @@
 using Quiltora.Engine;
 using Quiltora.Game.Authoring;
+using Quiltora.Game.Authoring.UI;
 
 namespace Quiltora;
 
@@ -14,12 +15,17 @@ public static class GameRunner
             return 1;
         }
         PrepareDataDir(options.DataDir);
+        UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
+        var warmup = StartupWarmup.Start();
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
         using var host = new GameHost(backend, options, store);
         host.SetRenderer(new SceneRenderer());
+        // A first start draws the artworks side by side on worker threads.
+        PictureLibrary.WarmInBackground = true;
+        warmup.Wait();
         try
         {
             if (benchScene)

@@ -8,7 +8,7 @@ namespace Quiltora.Engine;
 /// reference into the copied tree points at the copy. References to anything outside the tree
 /// (sprites, materials, data assets, other scene objects) are shared. Lists and arrays are copied,
 /// and so are plain classes marked [Serializable]; other framework collections start empty in the
-/// copy; delegates are not copied.
+/// copy; delegates and readonly fields (a component's own machinery) are not copied.
 /// </summary>
 public static class Template
 {
@@ -150,7 +150,12 @@ public static class Template
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                fields.Add(f);
+                // A readonly field is the component's own machinery (a listener list, a layout,
+                // a pool): the copy keeps the fresh one its constructor made.
+                if (!f.IsInitOnly)
+                {
+                    fields.Add(f);
+                }
             }
         }
         return fieldCache[type] = fields.ToArray();

@@ -213,9 +213,11 @@ public sealed class SoundController : Controller, ISerializable
         {
             return;
         }
-        MusicActive = SaveJson.GetBool(obj, "ma");
-        SoundsActive = SaveJson.GetBool(obj, "sa");
-        VibroActive = SaveJson.GetBool(obj, "va");
+        var read = new SectionReader(_name);
+        MusicActive = read.Bool(obj, "ma");
+        SoundsActive = read.Bool(obj, "sa");
+        VibroActive = read.Bool(obj, "va");
+        read.Report();
     }
 
     private void CreateMissingSources()

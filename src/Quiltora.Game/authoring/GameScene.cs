@@ -1,6 +1,7 @@
 using Quiltora.Engine;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Authoring.Hints;
+using Quiltora.Game.Authoring.Menus;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Core;
 using Quiltora.Game.Database;
@@ -32,6 +33,7 @@ public static class GameScene
         DraggablePuzzlePiece.ResetStatics();
         UIPuzzlePiece.ResetStatics();
         UIGame.ResetStatics();
+        UIMain.ResetStatics();
         UIController.ResetStatics();
         InputController.ResetStatics();
         MainOtrhographicCamera.ResetStatics();
@@ -66,10 +68,10 @@ public static class GameScene
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
         world.Add(shared);
         var shadow = UiKit.CreateShadow(windowsCanvas.SceneObject);
-        var windows = new List<UserInterface>
-        {
-            GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound")),
-        };
+        var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
+        var gameScreen = GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
+        menus.PlaceAboveMain(gameScreen);
+        var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);

@@ -17,8 +17,6 @@ public sealed class Serializer : Component
 {
     public const string StoreKey = "Controllers";
 
-    private static readonly JsonDocumentOptions parseOptions = new() { MaxDepth = 256 };
-
     public static bool IsDeserialized;
 
     public static event Action? OnDeserialize;
@@ -79,8 +77,13 @@ public sealed class Serializer : Component
         string problem;
         try
         {
-            if (JsonNode.Parse(text, documentOptions: parseOptions) is JsonObject parsed)
+            var repairs = new List<string>();
+            if (SaveDocumentParser.Parse(text, repairs) is JsonObject parsed)
             {
+                if (repairs.Count > 0)
+                {
+                    PlatformLog.Warning(SaveDocumentParser.Describe(repairs));
+                }
                 return parsed;
             }
             problem = "its top level is not a JSON object";

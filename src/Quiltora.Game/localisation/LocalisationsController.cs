@@ -32,11 +32,18 @@ public sealed class LocalisationsController : Controller, ISerializable
         if (obj != null)
         {
             // A saved name that no record has leaves the authored language in place.
-            var saved = Db.GetByName(SaveJson.GetString(obj, l_key));
+            var read = new SectionReader(_name);
+            var name = read.Text(obj, l_key);
+            var saved = Db.GetByName(name);
             if (saved != null)
             {
                 SetLanguage(saved);
             }
+            else if (name != null)
+            {
+                read.Note("", l_key);
+            }
+            read.Report();
             return;
         }
         var device = (SceneObject?.World ?? World.Current)?.Platform.DeviceLanguage;

@@ -221,24 +221,30 @@ public sealed class PlayerInfoController : Controller, ISerializable
         {
             return;
         }
+        var read = new SectionReader(_name);
         recordsList = new List<int>();
-        foreach (var element in SaveJson.GetArray(obj, "rec"))
+        foreach (var element in read.Array(obj, "rec"))
         {
-            recordsList.Add(SaveJson.ToInt(element));
+            // Not a number: a 0 in its place, which the next write drops.
+            recordsList.Add(read.IntOf(element, "rec[]"));
         }
-        lastScore = SaveJson.GetInt(obj, "s");
+        lastScore = read.Int(obj, "s");
         LoadScore();
-        foreach (var element in SaveJson.GetArray(obj, "itm"))
+        foreach (var element in read.Array(obj, "itm"))
         {
-            var entry = element as JsonObject;
-            var id = SaveJson.GetInt(entry, "id");
-            var item = Items.Find(i => i.id == id);
-            if (entry != null && item != null)
+            // An id that can't be read must not land on item 0: the entry is skipped.
+            if (read.Object(element, "itm[]") is not { } entry || !read.TryInt(entry, "id", out var id, "itm[]"))
             {
-                item.Count = SaveJson.GetInt(entry, "c");
+                continue;
+            }
+            var item = Items.Find(i => i.id == id);
+            if (item != null)
+            {
+                item.Count = read.Int(entry, "c", "itm[]");
             }
         }
         level = LevelCount;
+        read.Report();
     }
 
     /// <summary>Test and tool access to the copy of the records list.</summary>

@@ -35,19 +35,20 @@ public sealed class PlayerScriptsController : Controller, ISerializable
         var database = ScriptsDatabase.Instance;
         if (obj != null)
         {
-            foreach (var element in SaveJson.GetArray(obj, a_key))
+            var read = new SectionReader(_name);
+            foreach (var element in read.Array(obj, a_key))
             {
-                if (element is not JsonObject saved)
+                if (read.Object(element, "a[]") is not { } saved || !read.TryInt(saved, "id", out var id, "a[]"))
                 {
                     continue;
                 }
-                var id = SaveJson.GetInt(saved, "id");
                 // A script no longer in the database is dropped; one listed twice keeps its first entry.
                 if (database.GetById(id) is { } record && !Has(id))
                 {
-                    scripts.Add(new PlayerScriptsInfo(record, saved));
+                    scripts.Add(new PlayerScriptsInfo(record, saved, read));
                 }
             }
+            read.Report();
         }
         // Scripts added to the database after the save come after the saved ones.
         foreach (var item in database.Items)

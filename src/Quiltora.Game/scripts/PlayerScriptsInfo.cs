@@ -15,10 +15,10 @@ public sealed class PlayerScriptsInfo
     }
 
     /// <summary>From one saved object; its id was matched to <paramref name="info"/> by the caller.</summary>
-    public PlayerScriptsInfo(SriptDBItem info, JsonObject saved)
+    public PlayerScriptsInfo(SriptDBItem info, JsonObject saved, SectionReader? read = null)
     {
         this.info = info;
-        isDone = SaveJson.GetBool(saved, "d");
+        isDone = (read ?? new SectionReader(PlayerScriptsController._name)).Bool(saved, "d", "a[]");
     }
 
     public int Id => info.id;

@@ -190,8 +190,10 @@ public sealed class GoogleTools : Controller, ISerializable
         {
             return;
         }
-        rateCount = SaveJson.GetInt(obj, "rc");
-        showRateUI = SaveJson.GetBool(obj, "sr");
+        var read = new SectionReader(_name);
+        rateCount = read.Int(obj, "rc");
+        showRateUI = read.Bool(obj, "sr");
+        read.Report();
         if (rateCount == ResetRateCount)
         {
             rateCount = 0;

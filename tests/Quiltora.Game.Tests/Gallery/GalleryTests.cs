@@ -54,11 +54,15 @@ public sealed class GalleryTests : IDisposable
             var card = scene.Cards[i];
             Assert.Equal(i, Shown(card));
             Assert.Equal((i + 1).ToString(), card.level!.Text);
-            // What is drawn, not only the text: copies of the card must not share one layout.
-            Assert.Equal((i + 1).ToString(), Drawn(card.level));
             Assert.Equal(UIPuzzleInfo.NotDoneMode, card.mode!.Mode);
             Assert.NotNull(card.image!.Sprite);
         }
+        // What is drawn, not only the text: each card lays out its own number, as a frame's drawing does.
+        foreach (var card in scene.Cards)
+        {
+            _ = card.level!.Layout;
+        }
+        Assert.Equal(Enumerable.Range(1, Catalogue).Select(n => n.ToString()), scene.Cards.Select(c => Drawn(c.level!)));
         var active = Main.Puzzles.Where(c => c.SceneObject.ActiveSelf).Cast<UIPuzzleInfo>().ToList();
         Assert.Equal(Catalogue + 1, active.Count);
         var soon = active.Single(c => c.Info == null);

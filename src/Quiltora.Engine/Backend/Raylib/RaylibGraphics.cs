@@ -46,21 +46,22 @@ internal sealed class RaylibGraphics : IGraphics
     public unsafe int CreateTexture(Texture texture)
     {
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        var levels = 1;
+        var pixels = texture.UseMipmaps ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : texture.Pixels;
+        fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = RL.LoadTextureFromImage(image);
         }
         if (texture.UseMipmaps)
         {
-            RL.GenTextureMipmaps(ref gpu);
             RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
         else

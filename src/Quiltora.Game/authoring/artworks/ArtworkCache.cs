@@ -53,6 +53,51 @@ public sealed class ArtworkCache
     public bool TryLoadCached(string path, [NotNullWhen(true)] out ArtworkSheet? sheet) =>
         TryRead(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), out sheet);
 
+    /// <summary>
+    /// Only the preview page of this exact file's cached sheet, for the gallery: the pieces'
+    /// pages (tens of MiB) stay on disk. False when there is no whole entry; the caller then
+    /// loads the sheet, which draws and stores it. Throws <see cref="ArtworkException"/> when the file cannot be read.
+    /// </summary>
+    public bool TryLoadPreview(string path, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview)
+    {
+        page = null;
+        preview = null;
+        var id = ArtworkRasterizer.IdOf(path);
+        var hash = HashOf(ArtworkRasterizer.ReadFile(path));
+        var manifestPath = EntryPrefix(id, hash) + ".json";
+        if (!File.Exists(manifestPath))
+        {
+            return false;
+        }
+        try
+        {
+            var manifest = JsonSerializer.Deserialize(File.ReadAllBytes(manifestPath), CacheJsonContext.Default.CacheManifest)
+                ?? throw new InvalidDataException("empty metadata");
+            if (manifest.Version != FormatVersion || manifest.Hash != hash || manifest.Preview is not { } sprite || manifest.Pages.Count == 0
+                || sprite.Page != manifest.Pages.Count - 1)
+            {
+                throw new InvalidDataException("metadata of another file or version");
+            }
+            var loaded = ReadPage(manifest.Pages[^1]);
+            if (sprite.X < 0 || sprite.Y < 0 || sprite.X + sprite.W > loaded.Width || sprite.Y + sprite.H > loaded.Height)
+            {
+                throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
+            }
+            page = loaded;
+            preview = sprite;
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The full load that follows notices the same damage, says so and draws the entry again.
+            return false;
+        }
+    }
+
+    /// <summary>Whether a committed entry for this exact file exists (not whether it is whole).</summary>
+    public bool HasEntry(string path) =>
+        File.Exists(EntryPrefix(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path))) + ".json");
+
     /// <summary>The lower-case hex SHA-256 of an artwork file's bytes.</summary>
     public static string HashOf(ReadOnlySpan<byte> svgBytes) => Convert.ToHexStringLower(SHA256.HashData(svgBytes));
 

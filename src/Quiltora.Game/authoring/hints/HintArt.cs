@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quiltora.Engine;
-using Quiltora.Game.Authoring.Artworks;
+using Quiltora.Game.Authoring.UI;
 
 namespace Quiltora.Game.Authoring.Hints;
 
@@ -57,7 +57,7 @@ public static class HintArt
         var width = (int)size.X;
         var height = (int)size.Y;
         var name = "ui/" + stem;
-        var texture = new Texture(width, height, SvgImage.Render(text, width, height), name);
+        var texture = new Texture(width, height, UiArt.Draw(stem, text, width, height), name);
         return new Sprite(texture, new RectInt(0, 0, width, height), pivot, name: name, border: border);
     }
 }

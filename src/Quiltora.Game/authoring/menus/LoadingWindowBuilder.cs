@@ -28,7 +28,7 @@ public static class LoadingWindowBuilder
         var frame = Ui.CreateImage(panel, "Frame", UiArt.Get("tray_card"), Color.White);
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
-        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(600, 600), new Vector2(0.5f, 1));
+        frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 600), new Vector2(0.5f, 1));
         var preview = Ui.CreateImage(frame.SceneObject, "Preview", null, Color.White);
         preview.PreserveAspect = true;
         preview.RaycastTarget = false;
@@ -37,18 +37,18 @@ public static class LoadingWindowBuilder
 
         var spinner = Ui.CreateImage(panel, "Spinner", UiArt.Get("spinner"), UiKit.Accent);
         spinner.RaycastTarget = false;
-        spinner.RectTransform.Place(MenuButtons.Centre, new Vector2(-250, -330), new Vector2(84, 84));
+        spinner.RectTransform.Place(MenuButtons.Centre, new Vector2(-250, -230), new Vector2(84, 84));
         var turn = new AnimationClip("Turn", SpinnerTurnSeconds) { Loop = true }
             .Track(AnimatedProperty.Rotation, Easing.Linear, new Keyframe(0, 0), new Keyframe(SpinnerTurnSeconds, -360));
         var player = spinner.SceneObject.AddComponent<ClipPlayer>();
         player.AddClip(turn);
         player.PlayOnStart = turn.Name;
 
-        var title = MenuButtons.Title(panel, "loading", "Loading…", new Vector2(440, 90), new Vector2(30, -330));
+        var title = MenuButtons.Title(panel, "loading", "Loading…", new Vector2(440, 90), new Vector2(30, -230));
         title.HorizontalAlignment = HorizontalAlignment.Left;
-        var tip = MenuButtons.Label(panel, "Tip", "loading_tip", "Getting the pieces ready", UiKit.BodySize, new Vector2(640, 70), new Vector2(0, -410));
+        var tip = MenuButtons.Label(panel, "Tip", "loading_tip", "Getting the pieces ready", UiKit.BodySize, new Vector2(640, 70), new Vector2(0, -310));
         tip.AutoShrink = true;
-        window.progressBar = UiKit.CreateProgressBar(panel, new Vector2(600, 44), new Vector2(0, -470));
+        window.progressBar = UiKit.CreateProgressBar(panel, new Vector2(600, 44), new Vector2(0, -390));
         return window;
     }
 }

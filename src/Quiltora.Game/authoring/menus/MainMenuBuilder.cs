@@ -45,8 +45,11 @@ public static class MainMenuBuilder
         cardArea.OffsetMax = new Vector2(0, -TopBarHeight + 20);
         var cardFit = Ui.CreateObject(cardArea.SceneObject, "CardFit");
         cardFit.Place(MenuButtons.Centre, Vector2.Zero, GalleryCardBuilder.LargeSize);
-        cardFit.SceneObject.AddComponent<UIFitInParent>().Margin = new Vector2(24, 16);
+        var fit = cardFit.SceneObject.AddComponent<UIFitInParent>();
+        fit.Margin = new Vector2(24, 16);
         window.CurrentPuzzle = GalleryCardBuilder.Large(cardFit.SceneObject, clickSound);
+        // On a wide window the card is drawn smaller; the fit then takes that into account.
+        fit.measure = window.CurrentPuzzle.SceneObject.GetComponent<RectTransform>();
 
         var topBg = UiKit.CreateBackground(root);
         topBg.SceneObject.Name = "TopBg";

@@ -18,18 +18,18 @@ public static class RateWindowBuilder
 
         var star = Ui.CreateImage(panel, "Star", UiArt.Get("button_round"), Color.White);
         star.RaycastTarget = false;
-        star.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 390), new Vector2(180, 180));
+        star.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 400), new Vector2(180, 180));
         var glyph = Ui.CreateImage(star.SceneObject, "Icon", UiArt.Get("icon_star"), Color.White);
         glyph.RaycastTarget = false;
         glyph.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 3), new Vector2(112, 112));
 
-        MenuButtons.Title(panel, "rate_title", "Enjoying Quiltora?", new Vector2(780, 100), new Vector2(0, 230));
-        var text = MenuButtons.Label(panel, "Text", "rate_text", "If you like the game, please rate it. It helps us draw new pictures.", UiKit.BodySize, new Vector2(760, 200), new Vector2(0, 80));
+        MenuButtons.Title(panel, "rate_title", "Enjoying Quiltora?", new Vector2(780, 100), new Vector2(0, 250));
+        var text = MenuButtons.Label(panel, "Text", "rate_text", "If you like the game, please rate it. It helps us draw new pictures.", UiKit.BodySize, new Vector2(760, 200), new Vector2(0, 110));
         text.AutoShrink = true;
 
-        window.yesButton = MenuButtons.Button(panel, "Yes", "rate_yes", "Rate now", "icon_star", ButtonStyle.Primary, AnswerSize, new Vector2(0, -110), clickSound);
-        window.laterButton = MenuButtons.Button(panel, "Later", "rate_later", "Later", null, ButtonStyle.Secondary, AnswerSize, new Vector2(0, -270), clickSound);
-        window.noButton = MenuButtons.Button(panel, "No", "rate_no", "No, thanks", null, ButtonStyle.Secondary, AnswerSize, new Vector2(0, -430), clickSound);
+        window.yesButton = MenuButtons.Button(panel, "Yes", "rate_yes", "Rate now", "icon_star", ButtonStyle.Primary, AnswerSize, new Vector2(0, -60), clickSound);
+        window.laterButton = MenuButtons.Button(panel, "Later", "rate_later", "Later", null, ButtonStyle.Secondary, AnswerSize, new Vector2(0, -210), clickSound);
+        window.noButton = MenuButtons.Button(panel, "No", "rate_no", "No, thanks", null, ButtonStyle.Secondary, AnswerSize, new Vector2(0, -360), clickSound);
         return window;
     }
 }

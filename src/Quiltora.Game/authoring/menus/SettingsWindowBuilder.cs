@@ -12,7 +12,7 @@ namespace Quiltora.Game.Authoring.Menus;
 public static class SettingsWindowBuilder
 {
     public static readonly Vector2 PanelSize = new(940, 1500);
-    public static readonly Vector2 RowSize = new(860, 128);
+    public static readonly Vector2 RowSize = new(820, 128);
     public static readonly Vector2 ActionSize = new(640, 124);
     public const float RowStep = 148;
     public const float ActionStep = 144;
@@ -80,8 +80,11 @@ public static class SettingsWindowBuilder
         display.activeColor = UiKit.Accent;
         display.disableColor = MenuButtons.Muted;
         display.button = row;
-        display.EnText = Name(row.SceneObject, "English", "English", new Vector2(-222, lift));
+        display.EnText = Name(row.SceneObject, "English", "English", new Vector2(-244, lift));
         display.RuText = Name(row.SceneObject, "Russian", "Русский", new Vector2(-36, lift));
+        var slash = UiKit.CreateLabel(row.SceneObject, "Slash", "/", 40, new Vector2(28, 64), role: null);
+        slash.Color = MenuButtons.Muted;
+        slash.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-228, lift), new Vector2(28, 64), new Vector2(0.5f, 0.5f));
         var toggle = row.SceneObject.AddComponent<UISettings_LanguageToggle>();
         toggle.UILanguageToggle = display;
         toggle.EnLanguage = EnglishId;

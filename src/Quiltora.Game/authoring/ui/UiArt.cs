@@ -29,6 +29,22 @@ public static partial class UiArt
 
     public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");
 
+    /// <summary>Where drawn art is kept between runs (the game sets &lt;dataDir&gt;/cache/ui); null draws every time.</summary>
+    public static string? CacheFolder { get; set; }
+
+    /// <summary>Loads every art of the folder now (a start-up worker does, while the window opens).</summary>
+    public static void Preload()
+    {
+        foreach (var file in Directory.EnumerateFiles(Folder, "*.svg"))
+        {
+            var stem = Path.GetFileNameWithoutExtension(file);
+            if (StemPattern().IsMatch(stem))
+            {
+                Get(stem);
+            }
+        }
+    }
+
     /// <summary>The sprite of content/ui/STEM.svg, named "ui/STEM".</summary>
     public static Sprite Get(string stem)
     {
@@ -54,9 +70,14 @@ public static partial class UiArt
         var (width, height) = ViewBoxSize(text, stem);
         var name = "ui/" + stem;
         // Drawn through the artwork guard, like every SVG the game reads.
-        var texture = new Texture(width, height, SvgImage.Render(text, width, height), name);
+        var texture = new Texture(width, height, Draw(stem, text, width, height), name);
         return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem));
     }
+
+    /// <summary>UI art drawn at a size, through the disk cache when there is one.</summary>
+    public static byte[] Draw(string stem, string svgText, int width, int height) => CacheFolder is { } folder
+        ? new UiArtCache(folder).Load(stem, svgText, width, height, () => SvgImage.Render(svgText, width, height))
+        : SvgImage.Render(svgText, width, height);
 
     private static (int Width, int Height) ViewBoxSize(string text, string stem)
     {

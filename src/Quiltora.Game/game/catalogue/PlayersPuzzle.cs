@@ -29,18 +29,20 @@ public sealed class PlayersPuzzle
 
     public void SetDone() => IsDone = true;
 
-    public void Deserialize(JsonObject obj)
+    /// <summary>Values that can't be read keep their defaults and are noted in <paramref name="read"/>.</summary>
+    public void Deserialize(JsonObject obj, SectionReader? read = null)
     {
-        IsDone = SaveJson.GetBool(obj, "d");
+        read ??= new SectionReader(PlayersPuzzleController._name);
+        IsDone = read.Bool(obj, "d", "a[]");
         if (IsDone)
         {
             return;
         }
         coloredPieces = new List<string>();
-        foreach (var element in SaveJson.GetArray(obj, "p"))
+        foreach (var element in read.Array(obj, "p", "a[]"))
         {
             // A stored element that is not text keeps its place as an empty entry.
-            coloredPieces.Add(SaveJson.ToText(element) ?? "");
+            coloredPieces.Add(read.TextOf(element, "a[].p[]") ?? "");
         }
     }
 

@@ -37,16 +37,21 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
         {
             return;
         }
-        foreach (var element in SaveJson.GetArray(obj, "a"))
+        var read = new SectionReader(_name);
+        foreach (var element in read.Array(obj, "a"))
         {
-            // An element that is not an object holds no progress to restore.
-            if (element is not JsonObject entry)
+            // An element that is not an object, or whose id can't be read, holds no progress to restore.
+            if (read.Object(element, "a[]") is not { } entry || !read.TryInt(entry, "id", out var id, "a[]"))
             {
                 continue;
             }
-            var id = SaveJson.GetInt(entry, "id");
-            Puzzles.Find(p => p.id == id)?.Deserialize(entry);
+            // A record read as done stays done, whatever a repeated entry for it says.
+            if (Puzzles.Find(p => p.id == id) is { IsDone: false } puzzle)
+            {
+                puzzle.Deserialize(entry, read);
+            }
         }
+        read.Report();
         // A stable sort: records that share an id keep their catalogue order.
         Puzzles = Puzzles.Order(Comparer<PlayersPuzzle>.Create(comparison)).ToList();
     }

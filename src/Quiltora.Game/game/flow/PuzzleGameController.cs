@@ -245,8 +245,15 @@ public sealed class PuzzleGameController : Controller, ISerializable
         {
             return;
         }
-        var s = SaveJson.GetString(obj, "ls");
+        var read = new SectionReader(_name);
+        var s = read.Text(obj, "ls");
         LastShow = string.IsNullOrEmpty(s) ? DateTime.MinValue : SavedTimeStamp.Read(s);
+        if (LastShow == DateTime.MinValue && !string.IsNullOrEmpty(s) && s != "0")
+        {
+            // Text that is no time stamp reads as never.
+            read.Note("", "ls");
+        }
+        read.Report();
     }
 
     public JsonObject Serialize(JsonObject? obj)

@@ -95,10 +95,13 @@ public sealed class UIMain : UserInterface
     protected override void BeforeClose()
     {
         closing = true;
-        Puzzles.Clear();
         showLevelsBtn?.OnClick.RemoveListener(ChangeLevelsView);
         base.BeforeClose();
     }
+
+    // The cards go back to the pool once the close clip has ended, so the strip does not empty
+    // while the window fades out.
+    protected override void OnClose() => Puzzles.Clear();
 
     public void SetCurrent(PlayersPuzzle puzzle)
     {
@@ -188,6 +191,8 @@ public sealed class UIMain : UserInterface
             }
             return;
         }
+        // Every card is handed back first, so refilling reuses each at its place whatever came before.
+        Puzzles.Clear();
         InGamePuzzles = new List<UIPuzzleInfo>();
         for (var i = 0; i < shown.Count; i++)
         {

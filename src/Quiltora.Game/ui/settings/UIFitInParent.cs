@@ -15,6 +15,12 @@ public sealed class UIFitInParent : Component
 
     public float MinScale = 0.2f;
 
+    /// <summary>
+    /// When set, what must fit is this child as it is drawn (its rectangle times its own scale),
+    /// so a child drawn smaller on purpose is not shrunk twice.
+    /// </summary>
+    public RectTransform? measure;
+
     protected override void OnEnable() => Fit();
 
     protected override void LateUpdate() => Fit();
@@ -26,6 +32,11 @@ public sealed class UIFitInParent : Component
             return;
         }
         var own = rt.Rect.Size;
+        if (measure != null)
+        {
+            var inner = measure.SceneObject.LocalScale;
+            own = measure.Rect.Size * new Vector2(inner.X, inner.Y);
+        }
         var room = parent.Rect.Size - Margin * 2;
         if (own.X <= 0 || own.Y <= 0 || room.X <= 0 || room.Y <= 0)
         {

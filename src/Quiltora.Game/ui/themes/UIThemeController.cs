@@ -35,11 +35,17 @@ public sealed class UIThemeController : Controller, ISerializable
 
     public void Deserialize(JsonObject? obj)
     {
-        var index = SaveJson.GetInt(obj, indexKey);
+        var read = new SectionReader(_name);
+        var index = read.Int(obj, indexKey);
         if (index < 0 || index >= Themes.Count)
         {
+            if (obj?[indexKey] != null && index != 0)
+            {
+                read.Note("", indexKey);
+            }
             index = 0;
         }
+        read.Report();
         CurrentIndex = index;
         CurrentTheme = Themes.Count > 0 ? Themes[CurrentIndex] : null;
     }

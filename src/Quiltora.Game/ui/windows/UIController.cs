@@ -70,11 +70,11 @@ public sealed class UIController : Controller
     public UserInterface? GetUI(Type type) =>
         UserInterfaces != null && UserInterfaces.TryGetValue(type, out var window) ? window : null;
 
-    /// <summary>Opens the window unless it is open already; returns it either way.</summary>
+    /// <summary>Opens the window unless it is open already (a window that is closing opens again); returns it either way.</summary>
     public T? OpenUI<T>() where T : UserInterface
     {
         var window = GetUI<T>();
-        if (window != null && !window.IsOpen)
+        if (window != null && (!window.IsOpen || window.IsClosing))
         {
             window.Open();
         }

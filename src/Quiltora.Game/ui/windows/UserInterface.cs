@@ -26,6 +26,9 @@ public abstract class UserInterface : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
+    /// <summary>Playing its close clip: still shown, but on its way out.</summary>
+    public bool IsClosing { get; private set; }
+
     protected virtual void BeforeOpen() { }
 
     /// <summary>The open clip calls this when it ends; without a clip player Open calls it at once.</summary>
@@ -38,6 +41,7 @@ public abstract class UserInterface : Component
     /// <summary>Opens the window; an override calls the base first, then does its own work.</summary>
     public virtual void Open()
     {
+        IsClosing = false;
         myAnimation?.Stop();
         UIController.Instance?.OnOpened(this);
         BeforeOpen();
@@ -71,6 +75,7 @@ public abstract class UserInterface : Component
         BeforeClose();
         if (myAnimation != null)
         {
+            IsClosing = true;
             myAnimation.Play(CloseAnim);
         }
         else
@@ -84,6 +89,7 @@ public abstract class UserInterface : Component
 
     protected void Deactivate()
     {
+        IsClosing = false;
         SceneObject.SetActive(false);
         UIController.Instance?.OnWindowClosed(this);
         OnClose();
