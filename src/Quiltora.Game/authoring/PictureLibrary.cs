@@ -20,6 +20,7 @@ public static class PictureLibrary
     private static readonly Dictionary<string, int> pieceCounts = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task> warming = new(StringComparer.Ordinal);
     private static bool warmingStarted;
+    private static Dictionary<string, (AtlasPage Page, SheetSprite Sprite)>? prefetchedPreviews;
 
     /// <summary>
     /// On the first preview missing from the cache, draw every missing artwork of the folder on
@@ -40,6 +41,7 @@ public static class PictureLibrary
         pieceCounts.Clear();
         warming.Clear();
         warmingStarted = false;
+        prefetchedPreviews = null;
     }
 
     /// <summary>The template of an artwork file, or null when the file is bad (logged once).</summary>
@@ -140,7 +142,14 @@ public static class PictureLibrary
             var path = PathOf(file);
             var id = ArtworkRasterizer.IdOf(path);
             WaitForWarming(file);
-            if (!cache.TryLoadPreview(path, out var page, out var sprite))
+            PrefetchPreviews(cache);
+            AtlasPage? page;
+            SheetSprite? sprite;
+            if (prefetchedPreviews != null && prefetchedPreviews.Remove(file, out var prefetched))
+            {
+                (page, sprite) = prefetched;
+            }
+            else if (!cache.TryLoadPreview(path, out page, out sprite))
             {
                 StartWarming(cache);
                 WaitForWarming(file);
@@ -159,6 +168,50 @@ public static class PictureLibrary
             PlatformLog.Error($"The artwork {file} is left out: {e.Message}");
             previews[file] = null;
             templates[file] = null;
+        }
+    }
+
+    /// <summary>
+    /// The gallery asks for every preview in one frame: read all cached ones of the folder side
+    /// by side at the first request (the game only; tests read what they ask for).
+    /// </summary>
+    private static void PrefetchPreviews(ArtworkCache cache)
+    {
+        if (!WarmInBackground || prefetchedPreviews != null)
+        {
+            return;
+        }
+        prefetchedPreviews = new Dictionary<string, (AtlasPage, SheetSprite)>(StringComparer.Ordinal);
+        string[] paths;
+        try
+        {
+            paths = Directory.GetFiles(ArtworksFolder, "*.svg");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var found = new (AtlasPage? Page, SheetSprite? Sprite)[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            try
+            {
+                if (cache.TryLoadPreview(paths[i], out var page, out var sprite))
+                {
+                    found[i] = (page, sprite);
+                }
+            }
+            catch (ArtworkException)
+            {
+                // Asked for, the file is loaded again and its fault logged.
+            }
+        });
+        for (var i = 0; i < paths.Length; i++)
+        {
+            if (found[i] is ({ } page, { } sprite))
+            {
+                prefetchedPreviews[Path.GetFileName(paths[i])] = (page, sprite);
+            }
         }
     }
 

@@ -64,6 +64,18 @@ public sealed class Autoplayer
     {
         while (PuzzleGameController.Instance is not { } game || !game.SceneObject.ActiveSelf)
         {
+            // A window over the gallery (the rating prompt) is dismissed with the back key, as a player would.
+            if (UIController.Instance?.FrontWindowCanBeClosed() is { } front && front is not UIMain)
+            {
+                Input.SetKey(Key.Escape, true);
+                yield return null;
+                Input.SetKey(Key.Escape, false);
+                for (var i = 0; i < 20; i++)
+                {
+                    yield return null;
+                }
+                continue;
+            }
             var play = FindButton<UIMain>(MainMenuNames.PlayButton);
             if (play == null && UIController.Instance?.GetUI(typeof(UIMain)) == null)
             {
