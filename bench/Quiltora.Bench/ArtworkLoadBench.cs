@@ -83,7 +83,7 @@ public static class ArtworkLoadBench
             : Directory.EnumerateFiles(folder, "*.svg").OrderByDescending(f => new FileInfo(f).Length).FirstOrDefault();
     }
 
-    private static string? FindContentFolder()
+    internal static string? FindContentFolder()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {

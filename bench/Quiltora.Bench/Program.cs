@@ -3,12 +3,20 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using Quiltora.Bench;
 
-// quiltora-bench save-loop | artwork-load | <BenchmarkDotNet arguments>
+// quiltora-bench save-loop | artwork-load | artwork-table | seed-store DIR | <BenchmarkDotNet arguments>
 if (args.Length > 0 && args[0] == "save-loop")
 {
     var config = DefaultConfig.Instance.AddJob(Job.ShortRun).WithOptions(ConfigOptions.DisableOptimizationsValidator);
     BenchmarkRunner.Run<SaveLoopBench>(config, args.Skip(1).ToArray());
     return 0;
+}
+if (args.Length > 0 && args[0] == "seed-store")
+{
+    return SeedStore.Run(args.Skip(1).ToArray());
+}
+if (args.Length > 0 && args[0] == "artwork-table")
+{
+    return ArtworkTableBench.Run(args.Skip(1).ToArray());
 }
 if (args.Length > 0 && args[0] == "artwork-load")
 {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Quiltora.Game.Autoplay;
 using Quiltora.Game.Game;
 using Quiltora.Game.Tests.Support;
 
@@ -23,49 +22,7 @@ public sealed class PlayThroughTests : IDisposable
 
     private UIGame Screen => UIGame.Instance!;
 
-    private UIPuzzlePiece? VisibleCard(PuzzlePiece piece)
-    {
-        var viewport = Screen.scroll.Viewport.WorldRect;
-        var card = Screen.InGamePuzzlePieces.FirstOrDefault(c => c.Piece == piece);
-        if (card == null)
-        {
-            return null;
-        }
-        var c = Autoplayer.Centre(card.SceneObject);
-        return c.X > viewport.X + 50 && c.X < viewport.X + viewport.Width - 50 ? card : null;
-    }
-
-    /// <summary>Turns the wheel over the tray until the piece's card is in view.</summary>
-    private UIPuzzlePiece BringIntoView(PuzzlePiece piece)
-    {
-        for (var i = 0; i < 400; i++)
-        {
-            if (VisibleCard(piece) is { } card)
-            {
-                return card;
-            }
-            var card0 = Screen.InGamePuzzlePieces.First(c => c.Piece == piece);
-            var viewport = Screen.scroll.Viewport.WorldRect;
-            game.Driver.Input.MovePointer(Autoplayer.Centre(Screen.scroll.SceneObject));
-            game.Driver.Wheel(Autoplayer.Centre(card0.SceneObject).X > viewport.X + viewport.Width / 2 ? -1 : 1);
-        }
-        throw new InvalidOperationException($"The card of {piece.SceneObject.Name} never came into view.");
-    }
-
-    /// <summary>Pulls the piece's card up out of the tray and drags it over the place of <paramref name="target"/>, then waits.</summary>
-    private void DragOnto(PuzzlePiece piece, PuzzlePiece target)
-    {
-        var from = Autoplayer.Centre(BringIntoView(piece).SceneObject);
-        var to = Autoplayer.PointerOverPlace(target);
-        var lift = new Vector2(from.X, Math.Max(to.Y, game.World.Input.ScreenSize.Y * 0.3f));
-        game.Driver.Drag(from, lift, frames: 8, release: false);
-        for (var i = 1; i <= 12; i++)
-        {
-            game.Driver.Move(Vector2.Lerp(lift, to, i / 12f));
-        }
-        game.Driver.StepSeconds(0.6f);
-        game.Driver.Release();
-    }
+    private void DragOnto(PuzzlePiece piece, PuzzlePiece target) => new PointerPlayer(game).DragOnto(piece, target);
 
     [Fact]
     public void A_whole_artwork_is_played_layer_by_layer_through_the_pointer()

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Reliability;
 
@@ -9,15 +8,21 @@ public sealed class ProbeTiming
     public void Probe()
     {
         var times = new List<long>();
-        for (var i = 0; i < 5; i++)
+        var lines = new List<string>();
+        for (var i = 0; i < 10; i++)
         {
             var w = Stopwatch.StartNew();
-            using (var game = new GameHarness())
+            using (var o = new SaveOwners(SaveOwners.RealDocument()).Start())
             {
-                game.Driver.Step(2);
+                if (i == 0)
+                {
+                    lines.AddRange(o.Log);
+                    lines.Add(o.Document().ToJsonString());
+                    lines.Add(string.Join(",", o.DoneArtworks) + " level " + o.Profile.Level);
+                }
             }
             times.Add(w.ElapsedMilliseconds);
         }
-        File.WriteAllText("/tmp/rel-k7q2/probe.txt", string.Join(",", times));
+        File.WriteAllText("/tmp/rel-k7q2/probe.txt", string.Join(",", times) + "\n" + string.Join("\n", lines));
     }
 }

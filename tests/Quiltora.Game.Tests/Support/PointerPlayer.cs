@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Autoplay;
+using Quiltora.Game.Game;
+
+namespace Quiltora.Game.Tests.Support;
+
+/// <summary>Plays the game screen through the pointer for tests: wheel the tray, pull cards, drop pieces.</summary>
+public sealed class PointerPlayer(GameHarness game)
+{
+    private static UIGame Screen => UIGame.Instance!;
+
+    private UIPuzzlePiece? VisibleCard(PuzzlePiece piece)
+    {
+        var viewport = Screen.scroll.Viewport.WorldRect;
+        var card = Screen.InGamePuzzlePieces.FirstOrDefault(c => c.Piece == piece);
+        if (card == null)
+        {
+            return null;
+        }
+        var c = Autoplayer.Centre(card.SceneObject);
+        return c.X > viewport.X + 50 && c.X < viewport.X + viewport.Width - 50 ? card : null;
+    }
+
+    /// <summary>Turns the wheel over the tray until the piece's card is in view.</summary>
+    public UIPuzzlePiece BringIntoView(PuzzlePiece piece)
+    {
+        for (var i = 0; i < 400; i++)
+        {
+            if (VisibleCard(piece) is { } card)
+            {
+                return card;
+            }
+            var card0 = Screen.InGamePuzzlePieces.First(c => c.Piece == piece);
+            var viewport = Screen.scroll.Viewport.WorldRect;
+            game.Driver.Input.MovePointer(Autoplayer.Centre(Screen.scroll.SceneObject));
+            game.Driver.Wheel(Autoplayer.Centre(card0.SceneObject).X > viewport.X + viewport.Width / 2 ? -1 : 1);
+        }
+        throw new InvalidOperationException($"The card of {piece.SceneObject.Name} never came into view.");
+    }
+
+    /// <summary>Pulls the piece's card up out of the tray, drags it over the place of <paramref name="target"/>, waits and lets go.</summary>
+    public void DragOnto(PuzzlePiece piece, PuzzlePiece target)
+    {
+        var from = Autoplayer.Centre(BringIntoView(piece).SceneObject);
+        var to = Autoplayer.PointerOverPlace(target);
+        var lift = new Vector2(from.X, Math.Max(to.Y, game.World.Input.ScreenSize.Y * 0.3f));
+        game.Driver.Drag(from, lift, frames: 8, release: false);
+        for (var i = 1; i <= 12; i++)
+        {
+            game.Driver.Move(Vector2.Lerp(lift, to, i / 12f));
+        }
+        game.Driver.StepSeconds(0.6f);
+        game.Driver.Release();
+    }
+
+    /// <summary>Places every waiting piece, layer after layer, until the picture is complete.</summary>
+    public void PlaceAll(Func<bool> finished)
+    {
+        var puzzle = Screen.CurrentPuzzle!;
+        while (!finished())
+        {
+            foreach (var piece in puzzle.PuzzlePieces.Where(p => p.IsActive).ToList())
+            {
+                DragOnto(piece, piece);
+            }
+        }
+    }
+
+    public void Click(SceneObject obj)
+    {
+        game.Driver.Click(Autoplayer.Centre(obj));
+    }
+}
