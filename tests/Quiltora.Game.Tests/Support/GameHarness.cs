@@ -13,8 +13,11 @@ public sealed class GameHarness : IDisposable
 
     private readonly List<string> log = new();
 
-    public GameHarness(string? dataDir = null)
+    private readonly bool deleteOnDispose;
+
+    public GameHarness(string? dataDir = null, bool deleteOnDispose = true)
     {
+        this.deleteOnDispose = deleteOnDispose;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quiltora-test-").FullName;
         PlatformLog.ConsoleLevel = LogLevel.Error + 1;
         PlatformLog.Written += OnLog;
@@ -51,7 +54,7 @@ public sealed class GameHarness : IDisposable
         Host.Dispose();
         GameScene.ResetStatics();
         var path = Path.GetFullPath(DataDir);
-        if (path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
+        if (deleteOnDispose && path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
         {
             Directory.Delete(path, recursive: true);
         }

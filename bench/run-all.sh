@@ -1,0 +1,155 @@
+#!/usr/bin/env bash
+# The benchmark suite: start-up to the first gallery frame that takes input, artwork loads,
+# the game screen's readiness, frame time and allocations while the tray fills and while a piece
+# is dragged (on the artwork with the most pieces), peak memory, CPU of an idle window, and one
+# save-loop pass. Prints one table; reports figures, never fails on a time.
+#
+#   bench/run-all.sh [--quick]      --quick leaves out the save loop (BenchmarkDotNet, ~1 min)
+#
+# Needs: the .NET SDK, Xvfb and Mesa (the window), xdotool (to take the focus away for the
+# idle figure; that line is left out without it). Everything it writes goes under one new
+# folder in /tmp, named at the end.
+set -euo pipefail
+
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd -P)"
+OUT="$(mktemp -d /tmp/quiltora-bench.XXXXXX)"
+LOG="$OUT/log.txt"
+STARTUP_RUNS="${STARTUP_RUNS:-7}"
+PLAY_FRAMES="${PLAY_FRAMES:-2400}"
+QUICK=0
+[ "${1:-}" = "--quick" ] && QUICK=1
+
+EXE="$ROOT/src/Quiltora/bin/Release/net10.0/Quiltora.dll"
+R2R="$OUT/r2r/Quiltora.dll"
+BENCH="$ROOT/bench/Quiltora.Bench/bin/Release/net10.0/Quiltora.Bench.dll"
+
+say() { printf '%s\n' "$*" >&2; }
+
+XVFB_PID=""
+GAME_PID=""
+cleanup() {
+  [ -n "$GAME_PID" ] && kill "$GAME_PID" 2>/dev/null || true
+  [ -n "$XVFB_PID" ] && kill "$XVFB_PID" 2>/dev/null || true
+}
+trap cleanup EXIT
+
+say "building (log: $LOG)"
+dotnet build "$ROOT/Quiltora.sln" -c Release >>"$LOG" 2>&1
+dotnet build "$ROOT/bench/Quiltora.Bench/Quiltora.Bench.csproj" -c Release >>"$LOG" 2>&1
+dotnet publish "$ROOT/src/Quiltora/Quiltora.csproj" -c Release -r linux-x64 --self-contained false -o "$OUT/r2r" >>"$LOG" 2>&1
+
+command -v Xvfb >/dev/null || { say "Xvfb is missing (apt-get install xvfb)"; exit 1; }
+Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$OUT/display" 2>>"$LOG" &
+XVFB_PID=$!
+for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
+export DISPLAY=":$(cat "$OUT/display")"
+say "Xvfb on $DISPLAY"
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "n/a"; else print v[int((NR + 1) / 2)] }'; }
+
+# One start: milliseconds from launch to the line the game prints at its first gallery frame
+# that takes input (measured from outside, so the runtime's own start counts).
+startup_once() {
+  local exe="$1" data="$2" t0
+  t0=$(date +%s%N)
+  dotnet "$exe" --bench-startup --data-dir "$data" 2>>"$LOG" | while IFS= read -r line; do
+    case "$line" in startup_ms*) echo $(( ($(date +%s%N) - t0) / 1000000 )) ;; esac
+  done
+}
+
+startup_median() {
+  local exe="$1" data="$2"
+  startup_once "$exe" "$data" >/dev/null   # fills the caches of this data folder
+  for _ in $(seq "$STARTUP_RUNS"); do startup_once "$exe" "$data"; done | median
+}
+
+say "start-up: first ever start, then $STARTUP_RUNS cached starts each of the build and the ReadyToRun publish"
+FIRST_START=$(startup_once "$EXE" "$OUT/data-first")
+START_BUILD=$(startup_median "$EXE" "$OUT/data-build")
+START_R2R=$(startup_median "$R2R" "$OUT/data-r2r")
+
+say "artwork loads"
+dotnet "$BENCH" artwork-table "$ROOT/content/artworks" >"$OUT/artworks.txt" 2>>"$LOG"
+
+say "playing the largest artwork with the autoplayer ($PLAY_FRAMES frames)"
+mkdir -p "$OUT/data-play"
+cp -r "$OUT/data-build/cache" "$OUT/data-play/"
+SEEDED=$(dotnet "$BENCH" seed-store "$OUT/data-play")
+dotnet "$EXE" --autoplay --bench-detail --frames "$PLAY_FRAMES" --data-dir "$OUT/data-play" >"$OUT/play.txt" 2>>"$LOG"
+
+field() { # field FILE LINE-PREFIX KEY: the value of KEY= on the first line starting with the prefix
+  awk -v p="$2" -v k="$3" 'index($0, p) == 1 { for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) { print substr($i, length(k) + 2); exit } }' "$1"
+}
+
+say "idle window: 10 s focused, then 10 s unfocused"
+idle_cpu() { # cores used by the game over 10 s
+  local t0 t1 hz
+  hz=$(getconf CLK_TCK)
+  t0=$(awk '{ print $14 + $15 }' "/proc/$GAME_PID/stat")
+  sleep 10
+  t1=$(awk '{ print $14 + $15 }' "/proc/$GAME_PID/stat")
+  awk -v a="$t0" -v b="$t1" -v hz="$hz" 'BEGIN { printf "%.3f", (b - a) / hz / 10 }'
+}
+dotnet "$EXE" --data-dir "$OUT/data-build" >"$OUT/idle.txt" 2>>"$LOG" &
+GAME_PID=$!
+sleep 3
+IDLE_FOCUSED=$(idle_cpu)
+IDLE_UNFOCUSED="n/a (no xdotool)"
+if command -v xdotool >/dev/null; then
+  xdotool windowfocus "$(xwininfo -root | awk '/Window id/ { print $4 }')" 2>>"$LOG" || true
+  sleep 1
+  IDLE_UNFOCUSED=$(idle_cpu)
+fi
+kill "$GAME_PID" 2>/dev/null || true
+wait "$GAME_PID" 2>/dev/null || true
+GAME_PID=""
+
+SAVE_STEADY="skipped (--quick)"
+SAVE_CHANGE="skipped (--quick)"
+if [ "$QUICK" = 0 ]; then
+  say "save loop (BenchmarkDotNet)"
+  (cd "$OUT" && dotnet "$BENCH" save-loop >"$OUT/save-loop.txt" 2>>"$LOG") || true
+  # "| SteadyFrame | 3.123 us | ... | 0 B | ..." → mean and allocated.
+  bdn_row() { awk -F'|' -v n="$1" '$2 ~ n { printf "%s, %s allocated", $3, $(NF - 1) ; exit }' "$OUT/save-loop.txt" | tr -s ' '; }
+  SAVE_STEADY=$(bdn_row SteadyFrame)
+  SAVE_CHANGE=$(bdn_row FrameWithAChange)
+fi
+
+P="$OUT/play.txt"
+# phase NAME → its frame figures and allocations, from "phase=NAME frames=… frame_ms median=… p95=… max=… alloc_bytes median=… max=…".
+phase() {
+  local line
+  line=$(grep "^phase=$1 " "$P" || true)
+  [ -z "$line" ] && { echo "n/a"; return; }
+  echo "$line" | awk '{ gsub(/[a-z_]+=/, ""); printf "%s / %s / %s ms (median / p95 / max, %s frames); alloc %s B median, %s B max", $4, $5, $6, $2, $8, $9 }'
+}
+
+READY=$(grep '^game_ready' "$P" | head -1 || true)
+PEAK_KB=$(field "$P" memory peak_rss_kb)
+
+echo
+echo "Quiltora benchmarks — $(date -u +%Y-%m-%dT%H:%MZ), $(nproc) cores, Xvfb + $(glxinfo -B 2>/dev/null | awk -F': ' '/OpenGL renderer/ { print $2 }' || true) 540x960"
+echo
+printf '| %-58s | %-12s | %s\n' "measure" "target" "figure"
+printf '|%s|%s|%s\n' "$(printf -- '-%.0s' $(seq 60))" "$(printf -- '-%.0s' $(seq 14))" "--------"
+row() { printf '| %-58s | %-12s | %s\n' "$1" "$2" "$3"; }
+row "start-up to interactive gallery, cached, build (median)" "<= 600 ms" "$START_BUILD ms"
+row "start-up to interactive gallery, cached, ReadyToRun" "<= 600 ms" "$START_R2R ms"
+row "start-up, first ever (no caches: draws every artwork)" "-" "$FIRST_START ms"
+row "game screen ready beyond the tray's fill time (first open)" "<= 300 ms" "$(echo "$READY" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^ready_ms=/) print substr($i, 10) " ms" }') ($(echo "$READY" | awk '{ print $2, $3, $4, $5 }'))"
+row "update+draw while dragging ($SEEDED)" "<= 4 ms" "$(phase drag)"
+row "update+draw while the tray fills" "-" "$(phase tray_fill)"
+row "update+draw, game open, nothing dragged" "-" "$(phase game)"
+row "update+draw, gallery" "-" "$(phase gallery)"
+row "bytes allocated per frame, whole run after 1 s" "0" "$(grep '^alloc_bytes_per_frame' "$P" | sed 's/alloc_bytes_per_frame //')"
+row "frame time, whole run after 1 s" "-" "$(grep '^frame_ms' "$P" | sed 's/frame_ms //')"
+row "peak resident memory (VmHWM) over the play run" "<= 200 MB" "$(( ${PEAK_KB:-0} / 1024 )) MB"
+row "CPU, idle gallery, focused (60 fps)" "-" "$IDLE_FOCUSED cores"
+row "CPU, idle gallery, unfocused (15 fps)" "< 0.1 core" "$IDLE_UNFOCUSED cores"
+row "save loop: frame with nothing changed" "cheap, 0 B" "$SAVE_STEADY"
+row "save loop: frame with a section rewritten" "-" "$SAVE_CHANGE"
+echo
+echo "Artwork loads (ms; cold = drawn from the SVG, cached = read back, preview = the gallery's page alone, template = scene objects):"
+sed 's/^artwork /  /' "$OUT/artworks.txt"
+echo
+echo "Raw output: $OUT"
