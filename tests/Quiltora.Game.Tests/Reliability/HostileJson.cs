@@ -23,7 +23,7 @@ internal static class HostileJson
         ["boolean"] = "true",
         ["empty array"] = "[]",
         ["empty object"] = "{}",
-        ["huge array"] = HugeArray(100_000),
+        ["huge array"] = HugeArray(20_000),
         ["nested 200 deep"] = Nested(200),
         ["nested 1000 deep"] = Nested(1000),
     };

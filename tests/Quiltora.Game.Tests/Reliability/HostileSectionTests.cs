@@ -75,10 +75,10 @@ public sealed class HostileSectionTests
         using (var owners = new SaveOwners(document).Start())
         {
             var saved = owners.Document();
-            // A value too deep to keep is cut off by the document reader, which says so instead.
-            var cut = form == "nested 1000 deep";
-            Assert.Equal(cut ? 1 : 0, owners.Log.Count(l => l.StartsWith("The save document needed", StringComparison.Ordinal)));
-            var expected = kind != Kind.Section && !cut && !Readable(kind, form) ? 1 : 0;
+            // The document reader cuts off what lies too deep, and says so.
+            var cut = form == "nested 1000 deep" ? 1 : 0;
+            Assert.Equal(cut, owners.Log.Count(l => l.StartsWith("The save document needed", StringComparison.Ordinal)));
+            var expected = kind != Kind.Section && !Readable(kind, form) ? 1 : 0;
             Assert.Equal(expected, owners.LinesAbout(section).Count());
             Assert.All(SaveOwners.Sections.Where(s => s != section), other => Assert.True(
                 JsonNode.DeepEquals(baseline.Value[other], saved[other]),
@@ -98,6 +98,6 @@ public sealed class HostileSectionTests
         // The owners wrote their sections afresh, so the next start reads everything cleanly.
         // The game flow alone keeps an unreadable time stamp until it has a time of its own to write.
         using var again = new SaveOwners(written).Start();
-        Assert.Equal(path == "pzlc.ls" && !Readable(kind, form) && form != "nested 1000 deep" ? 1 : 0, again.Log.Count);
+        Assert.Equal(path == "pzlc.ls" && !Readable(kind, form) ? 1 : 0, again.Log.Count);
     }
 }

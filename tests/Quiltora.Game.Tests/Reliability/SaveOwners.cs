@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Authoring.Hints;
@@ -116,7 +117,7 @@ internal sealed class SaveOwners : IDisposable
     /// <summary>The save document as the store holds it now; it must read as plain JSON, all of it.</summary>
     public JsonObject Document()
     {
-        var node = JsonNode.Parse(World.Store.GetString(Serializer.StoreKey))!.AsObject();
+        var node = JsonNode.Parse(World.Store.GetString(Serializer.StoreKey), documentOptions: new JsonDocumentOptions { MaxDepth = 1024 })!.AsObject();
         // Reading every node the way the game does fails on anything the game couldn't read back.
         _ = node.DeepClone().ToJsonString();
         return node;

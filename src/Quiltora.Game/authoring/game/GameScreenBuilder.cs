@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Game;
+using Quiltora.Game.Localisation;
 using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Authoring;
@@ -123,9 +124,12 @@ public static class GameScreenBuilder
     {
         var panel = Ui.CreateImage(root, "Finished", UiArt.Get("panel"), Color.White);
         panel.Type = ImageType.Sliced;
-        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 360), new Vector2(0.5f, 0));
+        panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 440), new Vector2(0.5f, 0));
 
-        var credit = UiKit.CreateLabel(panel.SceneObject, "Author", "", 40, new Vector2(900, 70), new Vector2(0, 120), role: null);
+        var title = UiKit.CreateLabel(panel.SceneObject, "Title", "Well done!", UiKit.TitleSize, new Vector2(900, 90), new Vector2(0, 140), role: null);
+        UILocalizedText.Attach(title, "finish_title");
+
+        var credit = UiKit.CreateLabel(panel.SceneObject, "Author", "", 40, new Vector2(900, 70), new Vector2(0, 60), role: null);
         credit.Color = UiKit.Accent;
         credit.RaycastTarget = true;
         var link = credit.SceneObject.AddComponent<URLButtonWithText>();
@@ -134,9 +138,19 @@ public static class GameScreenBuilder
         button.OnClick.AddListener(link._UI_OpenURL);
         window.authorBtn = link;
 
-        var share = UiKit.CreateButton(panel.SceneObject, "Share", "Share", "icon_share", ButtonStyle.Secondary, new Vector2(440, 150), new Vector2(-230, -40));
+        var share = UiKit.CreateButton(panel.SceneObject, "Share", "Share", "icon_share", ButtonStyle.Secondary, new Vector2(440, 150), new Vector2(-230, -80));
+        Localize(share, "game_share");
         share.OnClick.AddListener(window._UI_Share);
-        window.nextBtn = UiKit.CreateButton(panel.SceneObject, "Next", "Next", "icon_next", ButtonStyle.Primary, new Vector2(440, 150), new Vector2(230, -40));
+        window.nextBtn = UiKit.CreateButton(panel.SceneObject, "Next", "Next", "icon_next", ButtonStyle.Primary, new Vector2(440, 150), new Vector2(230, -80));
+        Localize(window.nextBtn, "game_next");
         return panel.SceneObject;
+    }
+
+    private static void Localize(Button button, string key)
+    {
+        if (button.SceneObject.Find("Label")?.GetComponent<TextLabel>() is { } label)
+        {
+            UILocalizedText.Attach(label, key);
+        }
     }
 }
