@@ -23,6 +23,9 @@ public sealed class BenchProbe
     private readonly bool detail;
     private readonly List<double>[] frameMs = new List<double>[PhaseNames.Length];
     private readonly List<long>[] frameBytes = new List<long>[PhaseNames.Length];
+    private readonly long[] quads = new long[PhaseNames.Length];
+    private readonly long[] switches = new long[PhaseNames.Length];
+    private readonly GraphicsCounters? counters;
     private readonly List<RaycastResult> hits = new();
     private readonly List<string> readyLines = new();
     private Button? playButton;
@@ -40,6 +43,12 @@ public sealed class BenchProbe
             frameMs[i] = new List<double>(Capacity);
             frameBytes[i] = new List<long>(Capacity);
         }
+        counters = host.Backend switch
+        {
+            RaylibBackend window => window.Graphics.Counters,
+            HeadlessBackend headless => headless.Graphics.Counters,
+            _ => null,
+        };
         PuzzleGameController.OnStart += OnGameStart;
         PuzzleGameController.OnLoaded += OnGameLoaded;
         var previous = host.AfterFrame;
@@ -101,6 +110,8 @@ public sealed class BenchProbe
             {
                 frameMs[phase].Add(host.LastFrameMilliseconds);
                 frameBytes[phase].Add(host.LastFrameAllocatedBytes);
+                quads[phase] += counters?.Quads ?? 0;
+                switches[phase] += counters?.TextureSwitches ?? 0;
             }
         }
     }
@@ -163,7 +174,7 @@ public sealed class BenchProbe
                 continue;
             }
             yield return FormattableString.Invariant(
-                $"phase={PhaseNames[i]} frames={ms.Length} frame_ms median={ms[ms.Length / 2]:0.###} p95={ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.95))]:0.###} max={ms[^1]:0.###} alloc_bytes median={bytes[bytes.Length / 2]} max={bytes[^1]} zero_alloc_frames={bytes.Count(b => b == 0)}");
+                $"phase={PhaseNames[i]} frames={ms.Length} frame_ms median={ms[ms.Length / 2]:0.###} p95={ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.95))]:0.###} max={ms[^1]:0.###} alloc_bytes median={bytes[bytes.Length / 2]} max={bytes[^1]} zero_alloc_frames={bytes.Count(b => b == 0)} quads={quads[i] / ms.Length} texture_switches={switches[i] / ms.Length}");
         }
         yield return $"memory peak_rss_kb={StatusField("VmHWM")} rss_kb={StatusField("VmRSS")} gc_heap_kb={GC.GetTotalMemory(false) / 1024} gc_count={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quiltora.Engine;
 
 /// <summary>Decides which links the game may hand to the desktop's opener.</summary>
@@ -12,11 +14,22 @@ public static class SafeLink
         {
             return false;
         }
-        foreach (var ch in url)
+        for (var i = 0; i < url.Length; i++)
         {
-            if (char.IsControl(ch) || char.IsWhiteSpace(ch))
+            // Invisible and direction-changing characters (and half a surrogate pair, which the
+            // parser quietly replaces) make a link open something other than what it reads.
+            var ch = url[i];
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch) || char.GetUnicodeCategory(ch) == UnicodeCategory.Format)
             {
                 return false;
+            }
+            if (char.IsSurrogate(ch))
+            {
+                if (!char.IsSurrogatePair(url, i))
+                {
+                    return false;
+                }
+                i++;
             }
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
@@ -33,7 +46,17 @@ public static class SafeLink
         {
             return false;
         }
-        normalized = uri.AbsoluteUri;
+        var text = uri.AbsoluteUri;
+        if (uri.HostNameType == UriHostNameType.Dns && uri.Host != uri.IdnHost)
+        {
+            // The opener gets the host as DNS knows it, so a look-alike letter shows as xn--….
+            text = new UriBuilder(uri) { Host = uri.IdnHost }.Uri.AbsoluteUri;
+        }
+        if (text.Any(c => c <= ' ' || c >= '\x7f'))
+        {
+            return false;
+        }
+        normalized = text;
         return true;
     }
 

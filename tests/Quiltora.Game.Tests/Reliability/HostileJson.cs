@@ -9,7 +9,6 @@ namespace Quiltora.Game.Tests.Reliability;
 /// </summary>
 internal static class HostileJson
 {
-    private const string Marker = "@@hostile@@";
 
     /// <summary>The hostile values the section owners must survive, by name, as raw JSON.</summary>
     public static readonly IReadOnlyDictionary<string, string> Forms = new Dictionary<string, string>
@@ -44,20 +43,23 @@ internal static class HostileJson
     public static string Replace(string document, string path, string raw)
     {
         var root = JsonNode.Parse(document)!.AsObject();
-        Set(root, path, Marker);
-        return Splice(root.ToJsonString(), raw);
+        Set(root, path, Marker(0));
+        return Splice(root.ToJsonString(), Marker(0), raw);
     }
 
-    /// <summary>Replaces the one marker string in the text by raw JSON.</summary>
-    public static string Splice(string text, string raw)
+    /// <summary>A string value that <see cref="Splice"/> later turns into raw JSON.</summary>
+    public static string Marker(int n) => $"@@hostile{n}@@";
+
+    /// <summary>Replaces the marker string in the text by raw JSON.</summary>
+    public static string Splice(string text, string marker, string raw)
     {
-        var quoted = "\"" + Marker + "\"";
+        var quoted = "\"" + marker + "\"";
         var at = text.IndexOf(quoted, StringComparison.Ordinal);
         return text[..at] + raw + text[(at + quoted.Length)..];
     }
 
     /// <summary>Stores a marker to be spliced later; an index one past the end appends.</summary>
-    public static void Set(JsonObject root, string path, string marker)
+    private static void Set(JsonObject root, string path, string marker)
     {
         JsonNode parent = root;
         var steps = Steps(path);
@@ -83,8 +85,6 @@ internal static class HostileJson
             parent.AsObject()[(string)last] = marker;
         }
     }
-
-    public static string MarkerText => Marker;
 
     private static JsonNode? Child(JsonNode node, object step) => step is int i ? node.AsArray()[i] : node.AsObject()[(string)step];
 

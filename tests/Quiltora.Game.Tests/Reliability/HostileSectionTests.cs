@@ -100,4 +100,32 @@ public sealed class HostileSectionTests
         using var again = new SaveOwners(written).Start();
         Assert.Equal(path == "pzlc.ls" && !Readable(kind, form) ? 1 : 0, again.Log.Count);
     }
+
+    private static string Real => SaveOwners.RealDocument();
+
+    public static TheoryData<string, string, int[], int, int> Entries() => new()
+    {
+        // case, document, finished artworks, level, hints
+        {
+            "an artwork entry whose id is text",
+            HostileJson.Replace(HostileJson.Replace(Real, "ppc.a[0]", """{"id":0,"d":false,"p":[]}"""), "ppc.a[12]", """{"id":"5","d":true}"""),
+            [3, 7], 3, 5
+        },
+        { "a finished artwork listed again as not finished", HostileJson.Replace(Real, "ppc.a[12]", """{"id":3,"d":false,"p":[]}"""), [0, 3, 7], 3, 5 },
+        { "an item entry whose id is beyond 32 bits", HostileJson.Replace(Real, "soundc.itm[2]", """{"id":4294967296,"c":99}"""), [0, 3, 7], 3, 5 },
+        { "an item entry whose id is text", HostileJson.Replace(Real, "soundc.itm[2]", """{"id":"1","c":99}"""), [0, 3, 7], 3, 5 },
+    };
+
+    /// <summary>An id that can't be read reads as absent, 0, which would hand its entry to the first record.</summary>
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void An_entry_is_applied_only_to_the_record_it_names(string name, string document, int[] done, int level, int hints)
+    {
+        using var owners = new SaveOwners(document).Start();
+
+        Assert.Equal(done, owners.DoneArtworks);
+        Assert.Equal(level, owners.Profile.Level);
+        Assert.Equal(hints, owners.Profile.Items.Single(i => i.id == 1).count);
+        Assert.Equal(name.Contains("listed again", StringComparison.Ordinal) ? 0 : 1, owners.Log.Count);
+    }
 }

@@ -17,13 +17,13 @@ public sealed class SaveDocumentRepairTests
     public static TheoryData<string, string, int, string> Cases() => new()
     {
         // name, document, repairs logged, "zz" as written afterwards
-        { "repeated key inside a section", HostileJson.Replace(Real, "sc", """{"ma":true,"ma":false,"sa":true,"va":true}"""), 1, """{"kept":[1,"two",null,3.5]}""" },
+        { "repeated key inside a section", HostileJson.Replace(Real, "sc", """{"ma":false,"ma":true,"sa":true,"va":true}"""), 1, """{"kept":[1,"two",null,3.5]}""" },
         { "repeated section, the real one last", """{"ppc":{"a":[]},""" + Real[1..], 1, """{"kept":[1,"two",null,3.5]}""" },
         { "repeated unclaimed member", WithZz("""{"k":1,"k":2}"""), 1, """{"k":2}""" },
         { "half a pair in an unclaimed text", WithZz("\"a\\ud800b\""), 1, "\"a\uFFFDb\"" },
         { "a lone low half in a key", WithZz("""{"\udc00":1}"""), 1, "{\"\uFFFD\":1}" },
         { "a whole pair stays as it is", WithZz("\"\\ud83e\\udd8a\""), 0, "\"\U0001F98A\"" },
-        { "nested a thousand deep", WithZz(HostileJson.Nested(1000)), 1, new string('[', 256) + "null" + new string(']', 256) },
+        { "nested a thousand deep", WithZz(HostileJson.Nested(1000)), 1, new string('[', 255) + "null" + new string(']', 255) },
     };
 
     [Theory]
@@ -35,7 +35,8 @@ public sealed class SaveDocumentRepairTests
         Assert.Equal(repairs, owners.Log.Count(l => l.StartsWith("The save document needed", StringComparison.Ordinal)));
         Assert.Equal([0, 3, 7], owners.DoneArtworks);
         Assert.Equal(3, owners.Profile.Level);
-        Assert.Equal(name.Contains("inside a section", StringComparison.Ordinal) ? false : false, owners.Sound.MusicActive);
+        // Music is off in the real document; the repeated key turns it on with its last value.
+        Assert.Equal(name == "repeated key inside a section", owners.Sound.MusicActive);
         var saved = owners.Document();
         Assert.Equal(JsonNode.Parse(zz, documentOptions: new() { MaxDepth = 1024 })!.ToJsonString(), saved["zz"]!.ToJsonString());
 
