@@ -29,7 +29,8 @@ public static class MethodCaller
         return called;
     }
 
-    private static MethodInfo? Resolve(Type type, string name)
+    /// <summary>The parameterless method of that name on the type or a base type; cached.</summary>
+    internal static MethodInfo? Resolve(Type type, string name)
     {
         if (!methods.TryGetValue((type, name), out var m))
         {

@@ -8,7 +8,6 @@ public sealed class DelayedCalls
     private readonly World world;
     private readonly List<Entry> pending = new();
     private readonly List<Entry> due = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
 
     private readonly record struct Entry(Component Target, string Method, double At);
 
@@ -61,16 +60,5 @@ public sealed class DelayedCalls
         }
     }
 
-    private static MethodInfo? Resolve(Type type, string name)
-    {
-        if (!methods.TryGetValue((type, name), out var m))
-        {
-            for (var t = type; t != null && m == null; t = t.BaseType)
-            {
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            }
-            methods[(type, name)] = m;
-        }
-        return m;
-    }
+    private static MethodInfo? Resolve(Type type, string name) => MethodCaller.Resolve(type, name);
 }
