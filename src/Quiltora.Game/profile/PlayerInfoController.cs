@@ -195,21 +195,68 @@ public sealed class PlayerInfoController : Controller, ISerializable
     {
         obj ??= new JsonObject();
         recordsList.RemoveAll(v => v == 0);
-        var rec = new JsonArray();
-        foreach (var value in recordsList)
+        // Written every pass; nodes that already hold exactly these values stay, so a pass in
+        // which nothing changed allocates nothing (the document is the same either way).
+        if (!HoldsRecords(obj["rec"] as JsonArray))
         {
-            rec.Add(value);
+            var rec = new JsonArray();
+            foreach (var value in recordsList)
+            {
+                rec.Add(value);
+            }
+            obj["rec"] = rec;
         }
-        obj["rec"] = rec;
-        var itm = new JsonArray();
-        foreach (var item in Items)
+        if (!HoldsItems(obj["itm"] as JsonArray))
         {
-            itm.Add(new JsonObject { ["id"] = item.id, ["c"] = item.count });
+            var itm = new JsonArray();
+            foreach (var item in Items)
+            {
+                itm.Add(new JsonObject { ["id"] = item.id, ["c"] = item.count });
+            }
+            obj["itm"] = itm;
         }
-        obj["itm"] = itm;
-        obj["s"] = lastScore;
+        if (!IsInt(obj["s"], lastScore))
+        {
+            obj["s"] = lastScore;
+        }
         return obj;
     }
+
+    private bool HoldsRecords(JsonArray? rec)
+    {
+        if (rec == null || rec.Count != recordsList.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < rec.Count; i++)
+        {
+            if (!IsInt(rec[i], recordsList[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool HoldsItems(JsonArray? itm)
+    {
+        if (itm == null || itm.Count != Items.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < itm.Count; i++)
+        {
+            if (itm[i] is not JsonObject { Count: 2 } entry || entry.GetAt(0).Key != "id"
+                || !IsInt(entry["id"], Items[i].id) || !IsInt(entry["c"], Items[i].count))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsInt(JsonNode? node, int expected) =>
+        node is JsonValue value && value.TryGetValue<int>(out var actual) && actual == expected;
 
     public void Deserialize(JsonObject? obj)
     {
