@@ -13,6 +13,9 @@ public interface IGraphics
 
     GraphicsCounters Counters { get; }
 
+    /// <summary>The backend keeps its own copy of each texture's pixels (a GPU), so a texture may drop its CPU copy.</summary>
+    bool KeepsPixels => false;
+
     /// <summary>Starts a frame: counters reset, premultiplied blending on.</summary>
     void BeginFrame();
 

@@ -41,7 +41,17 @@ public sealed class Texture : IDisposable
     public int Height { get; }
 
     /// <summary>Premultiplied RGBA8, rows from the top. Call <see cref="Apply"/> after writing.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>
+    /// For art that is never read back: once a backend that keeps its own copy (the window's GPU)
+    /// holds the pixels, the CPU copy is dropped (tens of MiB for a picture's pages). Such a
+    /// texture can't be read, written, or drawn again after <see cref="Dispose"/>.
+    /// </summary>
+    public bool ReleasePixelsAfterUpload { get; set; }
+
+    /// <summary>The CPU copy was dropped after the upload (<see cref="ReleasePixelsAfterUpload"/>).</summary>
+    public bool PixelsReleased { get; private set; }
 
     /// <summary>Smaller copies for drawing far below the native size (text atlases).</summary>
     public bool UseMipmaps { get; set; }
@@ -158,12 +168,25 @@ public sealed class Texture : IDisposable
     {
         if (!ReferenceEquals(owner, graphics) || handle == 0)
         {
+            if (PixelsReleased)
+            {
+                // Nothing left to upload: a released texture drawn after Dispose shows plain white.
+                PlatformLog.Error($"The texture {Name} was drawn after its pixels were released.");
+                PixelsReleased = false;
+                Pixels = new byte[Width * Height * 4];
+                Array.Fill(Pixels, (byte)255);
+            }
             owner = graphics;
             handle = graphics.CreateTexture(this);
             uploadedVersion = Version;
             graphics.Counters.TextureUploads++;
+            if (ReleasePixelsAfterUpload && graphics.KeepsPixels)
+            {
+                Pixels = [];
+                PixelsReleased = true;
+            }
         }
-        else if (uploadedVersion != Version)
+        else if (uploadedVersion != Version && !PixelsReleased)
         {
             graphics.UpdateTexture(handle, this);
             uploadedVersion = Version;

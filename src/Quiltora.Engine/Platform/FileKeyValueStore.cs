@@ -164,7 +164,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 if (!failureReported)
                 {
                     failureReported = true;
-                    PlatformLog.Error($"Could not write {FilePath}: {e.Message}. The last good store is kept; progress stays in memory.");
+                    PlatformLog.Error($"Could not write {FilePath}: {e.Message.TrimEnd('.')}. The last good store is kept; progress stays in memory.");
                 }
             }
         }
@@ -267,6 +267,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (DecoderFallbackException e)
         {
             problem = "not UTF-8: " + e.Message;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text holding half a surrogate pair parses but cannot be read as a string.
+            problem = "not valid text: " + e.Message;
             return false;
         }
     }

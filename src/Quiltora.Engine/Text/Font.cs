@@ -14,7 +14,11 @@ public sealed class Font
     private static Font? defaultBold;
 
     private readonly Dictionary<int, float> advances = new();
-    private readonly FontAtlas[] atlases;
+    // Built when first drawn at their size: the 96 px atlases (16 MiB each, and as much again on
+    // the GPU) are not needed at all in a window of the default size.
+    private readonly FontAtlas?[] atlases;
+    private readonly SKTypeface? typeface;
+    private readonly object atlasGate = new();
     private readonly bool boxes;
 
     internal bool IsBoxFont => boxes;
@@ -22,6 +26,7 @@ public sealed class Font
     private Font(string name, SKTypeface? typeface)
     {
         Name = name;
+        this.typeface = typeface;
         using (var font = CreateSkFont(typeface, 96))
         {
             font.GetFontMetrics(out var metrics);
@@ -54,10 +59,19 @@ public sealed class Font
                 advances[cp] = width[0] / 96f;
             }
         }
-        atlases = new FontAtlas[atlasSizes.Length];
-        for (var i = 0; i < atlasSizes.Length; i++)
+        atlases = new FontAtlas?[atlasSizes.Length];
+        AtlasAt(0);
+    }
+
+    private FontAtlas AtlasAt(int index)
+    {
+        if (atlases[index] is { } built)
         {
-            atlases[i] = boxes ? BoxAtlas(atlasSizes[i]) : new FontAtlas(typeface, atlasSizes[i], CodePoints, cp => !advances.ContainsKey(cp));
+            return built;
+        }
+        lock (atlasGate)
+        {
+            return atlases[index] ??= boxes ? BoxAtlas(atlasSizes[index]) : new FontAtlas(typeface, atlasSizes[index], CodePoints, cp => !advances.ContainsKey(cp));
         }
     }
 
@@ -88,7 +102,7 @@ public sealed class Font
         {
             foreach (var atlas in atlases)
             {
-                foreach (var page in atlas.Atlas.Pages)
+                foreach (var page in atlas?.Atlas.Pages ?? [])
                 {
                     yield return page;
                 }
@@ -133,14 +147,14 @@ public sealed class Font
 
     internal FontAtlas AtlasFor(float pixelSize)
     {
-        foreach (var atlas in atlases)
+        for (var i = 0; i < atlasSizes.Length; i++)
         {
-            if (atlas.PixelSize >= pixelSize * 0.95f)
+            if (atlasSizes[i] >= pixelSize * 0.95f)
             {
-                return atlas;
+                return AtlasAt(i);
             }
         }
-        return atlases[^1];
+        return AtlasAt(atlasSizes.Length - 1);
     }
 
     /// <summary>Width of one line of text at a size, without wrapping.</summary>

@@ -113,6 +113,11 @@ public static class PictureLibrary
             WaitForWarming(file);
             var sheet = cache != null ? cache.Load(path) : ArtworkRasterizer.Rasterize(path);
             var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
+            foreach (var texture in TexturesOf(picture.Root))
+            {
+                // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
+                texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
+            }
             // A preview handed out earlier stays the one in use: cards and windows hold it.
             previews.TryAdd(file, picture.Preview);
             return Assemble(picture);
@@ -295,23 +300,30 @@ public static class PictureLibrary
         {
             var root = templates[other]!.SceneObject;
             templates.Remove(other);
-            var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
-            foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            foreach (var texture in TexturesOf(root))
             {
-                foreach (var sprite in new[] { renderer.Sprite, renderer.OutlineFill, renderer.OutlineEdge })
+                if (!kept.Contains(texture))
                 {
-                    if (sprite != null && !kept.Contains(sprite.Texture))
-                    {
-                        textures.Add(sprite.Texture);
-                    }
+                    texture.Dispose();
                 }
             }
-            foreach (var texture in textures)
+        }
+    }
+
+    private static HashSet<Texture> TexturesOf(SceneObject root)
+    {
+        var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            foreach (var sprite in new[] { renderer.Sprite, renderer.OutlineFill, renderer.OutlineEdge })
             {
-                // A copy drawn again later uploads its pixels anew.
-                texture.Dispose();
+                if (sprite != null)
+                {
+                    textures.Add(sprite.Texture);
+                }
             }
         }
+        return textures;
     }
 
     /// <summary>Gives the built picture its game components: the puzzle, its pieces and done pieces.</summary>

@@ -71,6 +71,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Theory]
     [InlineData("{\"k\": \"trunc")]
     [InlineData("[1,2]")]
+    [InlineData("{\"k\": \"\\ud800\"}")]
     [InlineData("")]
     public void A_damaged_file_is_moved_aside_and_the_backup_is_used(string damaged)
     {

@@ -94,6 +94,11 @@ public sealed class ArtworkValidatorTests : IDisposable
 
         Assert.Equal(1, ArtworkValidator.Run([good, missing], output));
         Assert.Equal($"{missing}: file not found", output.ToString().Trim());
+
+        // A device reports no length: the read stops one byte past the limit instead of filling memory.
+        output = new StringWriter();
+        Assert.Equal(1, ArtworkValidator.Run(["/dev/zero"], output));
+        Assert.Contains("larger than", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

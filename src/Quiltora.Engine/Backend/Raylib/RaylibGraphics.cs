@@ -19,6 +19,8 @@ internal sealed class RaylibGraphics : IGraphics
 
     public GraphicsCounters Counters { get; } = new();
 
+    public bool KeepsPixels => true;
+
     public void BeginFrame()
     {
         Counters.Reset();

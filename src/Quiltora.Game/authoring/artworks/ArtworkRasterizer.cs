@@ -27,7 +27,24 @@ public static class ArtworkRasterizer
             {
                 throw new ArtworkException($"{path}: file is {length} bytes; at most {ArtworkGuard.MaxFileBytes} are allowed");
             }
-            return File.ReadAllBytes(path);
+            if (length > 0)
+            {
+                return File.ReadAllBytes(path);
+            }
+            // A device or a pipe reports no length: read at most one byte past the limit.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+            using var copy = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                copy.Write(chunk, 0, read);
+                if (copy.Length > ArtworkGuard.MaxFileBytes)
+                {
+                    throw new ArtworkException($"{path}: file is larger than the {ArtworkGuard.MaxFileBytes} bytes allowed");
+                }
+            }
+            return copy.ToArray();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -70,7 +70,8 @@ public static partial class UiArt
         var (width, height) = ViewBoxSize(text, stem);
         var name = "ui/" + stem;
         // Drawn through the artwork guard, like every SVG the game reads.
-        var texture = new Texture(width, height, Draw(stem, text, width, height), name);
+        // UI art is only ever drawn: the window's GPU copy is enough.
+        var texture = new Texture(width, height, Draw(stem, text, width, height), name) { ReleasePixelsAfterUpload = true };
         return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem));
     }
 
