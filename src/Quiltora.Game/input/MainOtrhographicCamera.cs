@@ -88,13 +88,13 @@ public sealed class MainOtrhographicCamera : Component
         return hits;
     }
 
-    public void BlockUI(IEnumerable<SceneObject> gameObjects)
+    public void BlockUI(IEnumerable<SceneObject> objects)
     {
         filter ??= BlockUI;
         RegulatedGraphitRaycaster.OnRaycast -= filter;
         RegulatedGraphitRaycaster.OnRaycast += filter;
         AllowedTotal.Clear();
-        AllowedTotal.UnionWith(gameObjects);
+        AllowedTotal.UnionWith(objects);
     }
 
     /// <summary>Turns this filter off; the allowed set stays as it was.</summary>

@@ -76,13 +76,13 @@ public sealed class RegulatedGraphitRaycaster : Component, IGraphicHitTester
         return results;
     }
 
-    public void BlockUI(IEnumerable<SceneObject> gameObjects)
+    public void BlockUI(IEnumerable<SceneObject> objects)
     {
         filter ??= BlockUI;
         OnRaycast -= filter;
         OnRaycast += filter;
         AllowedTotal.Clear();
-        AllowedTotal.UnionWith(gameObjects);
+        AllowedTotal.UnionWith(objects);
     }
 
     public void UnblockUI()
