@@ -136,7 +136,9 @@ row() { printf '| %-58s | %-12s | %s\n' "$1" "$2" "$3"; }
 row "start-up to interactive gallery, cached, build (median)" "<= 600 ms" "$START_BUILD ms"
 row "start-up to interactive gallery, cached, ReadyToRun" "<= 600 ms" "$START_R2R ms"
 row "start-up, first ever (no caches: draws every artwork)" "-" "$FIRST_START ms"
-row "game screen ready beyond the tray's fill time (first open)" "<= 300 ms" "$(echo "$READY" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^ready_ms=/) print substr($i, 10) " ms" }') ($(echo "$READY" | awk '{ print $2, $3, $4, $5 }'))"
+ready_field() { echo "$READY" | awk -v k="$1" '{ for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) print substr($i, length(k) + 2) }'; }
+row "game screen ready beyond the tray's authored fill (first open)" "<= 300 ms" "$(ready_field ready_ms) ms ($(ready_field pieces) cards, fill $(ready_field tray_fill_ms) ms authored, $(ready_field filling_ms) ms taken)"
+row "click on play to the first tray card on screen" "-" "$(ready_field first_card_ms) ms"
 row "update+draw while dragging ($SEEDED)" "<= 4 ms" "$(phase drag)"
 row "update+draw while the tray fills" "-" "$(phase tray_fill)"
 row "update+draw, game open, nothing dragged" "-" "$(phase game)"

@@ -31,6 +31,7 @@ public sealed class BenchProbe
     private Button? playButton;
     private bool galleryReported;
     private long gameStartedAt;
+    private long firstCardAt;
     private bool trayFilling;
 
     private BenchProbe(GameHost host, bool quitAtGallery, bool detail)
@@ -73,6 +74,7 @@ public sealed class BenchProbe
     private void OnGameStart()
     {
         gameStartedAt = Stopwatch.GetTimestamp();
+        firstCardAt = 0;
         trayFilling = true;
     }
 
@@ -83,17 +85,25 @@ public sealed class BenchProbe
         {
             return;
         }
-        var total = Stopwatch.GetElapsedTime(gameStartedAt).TotalMilliseconds;
+        var now = Stopwatch.GetTimestamp();
+        var total = Stopwatch.GetElapsedTime(gameStartedAt, now).TotalMilliseconds;
+        var prepare = firstCardAt == 0 ? total : Stopwatch.GetElapsedTime(gameStartedAt, firstCardAt).TotalMilliseconds;
         var pieces = PuzzleGameController.Instance?.currentPuzzle?.PuzzlePieces.Count ?? 0;
-        // The tray shows one card per 0.05 s by design; what is left over is the game's own cost.
+        // The tray shows one card per 0.05 s by design; what is left over is the game's own cost
+        // (and the wait's rounding up to whole frames).
         var fill = pieces * 50.0;
         var artwork = PuzzleGameController.PuzzleInfo?.Info?.Psb ?? "?";
         readyLines.Add(FormattableString.Invariant(
-            $"game_ready artwork={artwork} pieces={pieces} total_ms={total:0.#} tray_fill_ms={fill:0} ready_ms={total - fill:0.#}"));
+            $"game_ready artwork={artwork} pieces={pieces} total_ms={total:0.#} tray_fill_ms={fill:0} ready_ms={total - fill:0.#} first_card_ms={prepare:0.#} filling_ms={total - prepare:0.#}"));
     }
 
     private void AfterFrame(World world)
     {
+        if (trayFilling && firstCardAt == 0 && UIGame.Instance is { ActivePuzzlesPiecesCount: > 0 })
+        {
+            // The first card is on screen: the picture and the screen are built and drawn.
+            firstCardAt = Stopwatch.GetTimestamp();
+        }
         if (!galleryReported && GalleryTakesInput())
         {
             galleryReported = true;

@@ -136,15 +136,22 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(World world, IFrameRenderer renderer, string? screenshotPath)
     {
-        RL.BeginDrawing();
         graphics.BeginFrame();
         renderer.Render(world, graphics);
-        graphics.EndFrame();
-        if (screenshotPath != null)
+        if (graphics.Finish(force: screenshotPath != null))
         {
-            SaveScreenshot(screenshotPath);
+            if (screenshotPath != null)
+            {
+                SaveScreenshot(screenshotPath);
+            }
+            RL.EndDrawing();
         }
-        RL.EndDrawing();
+        else
+        {
+            // The picture on screen is this frame's already: no drawing and no buffer swap, but
+            // the window's events must still be read (EndDrawing does that otherwise).
+            RL.PollInputEvents();
+        }
         AudioSystem.Device.Update();
     }
 
@@ -182,9 +189,11 @@ public sealed class RaylibBackend : IBackend
         }
         nextFrameAt += period;
         var wait = nextFrameAt - now;
-        if (wait > 0.002)
+        // The last moments are spun for an even 60 fps; a window in the background just sleeps.
+        var spin = targetFps >= FocusedFps ? 0.0015 : 0;
+        if (wait > spin + 0.0005)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+            Thread.Sleep(TimeSpan.FromSeconds(wait - spin));
         }
         while (pace.Elapsed.TotalSeconds < nextFrameAt)
         {

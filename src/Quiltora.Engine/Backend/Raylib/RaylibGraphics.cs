@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,12 +8,36 @@ namespace Quiltora.Engine;
 /// <summary>
 /// Draws quads through Raylib's batch: consecutive quads of one texture share a draw call, so
 /// art packed in atlases costs few switches. Premultiplied blending, bilinear filtering.
+/// A frame's drawing is recorded first and sent only when it differs from the frame on screen
+/// (or a texture changed, the window was resized, two seconds passed): a still window then costs
+/// the software renderer nothing, where each frame keeps every core busy for milliseconds.
 /// </summary>
 internal sealed class RaylibGraphics : IGraphics
 {
+    /// <summary>An unchanged picture is still drawn this often, should the window system have lost it.</summary>
+    private const double RefreshSeconds = 2.0;
+
     private readonly List<Texture2D> slots = new();
     private readonly Stack<int> freeSlots = new();
     private readonly Stack<RectInt> clips = new();
+    private readonly System.Diagnostics.Stopwatch sinceShown = new();
+    private List<Command> recorded = new(1024);
+    private List<Command> shown = new(1024);
+    private bool texturesChanged = true;
+    private int shownWidth;
+    private int shownHeight;
+
+    private enum Op : byte
+    {
+        Clear,
+        Quad,
+        Scissor,
+        EndScissor,
+        Flush,
+    }
+
+    /// <summary>One recorded call; equal commands draw equal pixels (textures that change force a redraw).</summary>
+    private readonly record struct Command(Op Op, uint Texture, Quad Quad, Vector4 Uv, PremultipliedColor Tint, RectInt Clip);
 
     public int Width => RL.GetScreenWidth();
 
@@ -25,28 +51,90 @@ internal sealed class RaylibGraphics : IGraphics
     {
         Counters.Reset();
         clips.Clear();
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        recorded.Clear();
     }
 
-    public void EndFrame()
+    public void EndFrame() => Finish(force: true);
+
+    /// <summary>
+    /// Sends the recorded frame between BeginDrawing and the batch's flush, when it differs from
+    /// the one shown or <paramref name="force"/> says so; false when nothing was drawn (the caller
+    /// then skips the buffer swap).
+    /// </summary>
+    public bool Finish(bool force)
     {
-        Rlgl.DrawRenderBatchActive();
-        if (clips.Count > 0)
+        clips.Clear();
+        var size = (Width, Height);
+        var same = !force && !texturesChanged && size == (shownWidth, shownHeight) && sinceShown.IsRunning
+            && sinceShown.Elapsed.TotalSeconds < RefreshSeconds
+            && CollectionsMarshal.AsSpan(recorded).SequenceEqual(CollectionsMarshal.AsSpan(shown));
+        if (same)
         {
-            clips.Clear();
-            RL.EndScissorMode();
+            return false;
         }
+        RL.BeginDrawing();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Replay();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
         RL.EndBlendMode();
+        (recorded, shown) = (shown, recorded);
+        (shownWidth, shownHeight) = size;
+        texturesChanged = false;
+        sinceShown.Restart();
+        return true;
+    }
+
+    private void Replay()
+    {
+        foreach (ref readonly var c in CollectionsMarshal.AsSpan(recorded))
+        {
+            switch (c.Op)
+            {
+                case Op.Clear:
+                    RL.ClearBackground(new Raylib_cs.Color(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A));
+                    break;
+                case Op.Quad:
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(c.Texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+                    Rlgl.Normal3f(0, 0, 1);
+                    // Raylib culls back faces: keep its own corner order.
+                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+                    Rlgl.Vertex2f(c.Quad.TopLeft.X, c.Quad.TopLeft.Y);
+                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+                    Rlgl.Vertex2f(c.Quad.BottomLeft.X, c.Quad.BottomLeft.Y);
+                    Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
+                    Rlgl.Vertex2f(c.Quad.BottomRight.X, c.Quad.BottomRight.Y);
+                    Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
+                    Rlgl.Vertex2f(c.Quad.TopRight.X, c.Quad.TopRight.Y);
+                    Rlgl.End();
+                    break;
+                case Op.Scissor:
+                    Rlgl.DrawRenderBatchActive();
+                    RL.BeginScissorMode(c.Clip.X, c.Clip.Y, c.Clip.Width, c.Clip.Height);
+                    break;
+                case Op.EndScissor:
+                    Rlgl.DrawRenderBatchActive();
+                    RL.EndScissorMode();
+                    break;
+                case Op.Flush:
+                    Rlgl.DrawRenderBatchActive();
+                    break;
+            }
+        }
     }
 
     public void Clear(Color color)
     {
         var (r, g, b, a) = color.ToPremultipliedBytes();
-        RL.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        recorded.Add(new Command(Op.Clear, 0, default, default, new PremultipliedColor(r, g, b, a), default));
     }
 
     public unsafe int CreateTexture(Texture texture)
     {
+        texturesChanged = true;
         Texture2D gpu;
         var levels = 1;
         var pixels = texture.UseMipmaps ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : texture.Pixels;
@@ -83,6 +171,7 @@ internal sealed class RaylibGraphics : IGraphics
 
     public unsafe void UpdateTexture(int handle, Texture texture)
     {
+        texturesChanged = true;
         var gpu = slots[handle - 1];
         // Quads already batched with the old pixels must be drawn first.
         Rlgl.DrawRenderBatchActive();
@@ -103,6 +192,7 @@ internal sealed class RaylibGraphics : IGraphics
         {
             return;
         }
+        texturesChanged = true;
         Rlgl.DrawRenderBatchActive();
         RL.UnloadTexture(slots[handle - 1]);
         slots[handle - 1] = default;
@@ -115,25 +205,8 @@ internal sealed class RaylibGraphics : IGraphics
         Counters.CountQuad(texture);
         var invW = 1f / texture.Width;
         var invH = 1f / texture.Height;
-        var u0 = source.X * invW;
-        var u1 = source.XMax * invW;
-        var v0 = source.Y * invH;
-        var v1 = source.YMax * invH;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0, 0, 1);
-        // Raylib culls back faces: keep its own corner order.
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
-        Rlgl.End();
+        var uv = new Vector4(source.X * invW, source.Y * invH, source.XMax * invW, source.YMax * invH);
+        recorded.Add(new Command(Op.Quad, gpu.Id, quad, uv, tint, default));
     }
 
     public void PushClip(RectInt rect)
@@ -141,8 +214,7 @@ internal sealed class RaylibGraphics : IGraphics
         Counters.ClipChanges++;
         var clip = clips.Count > 0 ? HeadlessGraphics.Intersect(clips.Peek(), rect) : rect;
         clips.Push(clip);
-        Rlgl.DrawRenderBatchActive();
-        RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        recorded.Add(new Command(Op.Scissor, 0, default, default, default, clip));
     }
 
     public void PopClip()
@@ -153,17 +225,10 @@ internal sealed class RaylibGraphics : IGraphics
             return;
         }
         clips.Pop();
-        Rlgl.DrawRenderBatchActive();
-        if (clips.Count == 0)
-        {
-            RL.EndScissorMode();
-        }
-        else
-        {
-            var clip = clips.Peek();
-            RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
-        }
+        recorded.Add(clips.Count == 0
+            ? new Command(Op.EndScissor, 0, default, default, default, default)
+            : new Command(Op.Scissor, 0, default, default, default, clips.Peek()));
     }
 
-    public void Flush() => Rlgl.DrawRenderBatchActive();
+    public void Flush() => recorded.Add(new Command(Op.Flush, 0, default, default, default, default));
 }
