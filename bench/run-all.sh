@@ -77,6 +77,9 @@ cp -r "$OUT/data-build/cache" "$OUT/data-play/"
 SEEDED=$(dotnet "$BENCH" seed-store "$OUT/data-play")
 dotnet "$EXE" --autoplay --bench-detail --frames "$PLAY_FRAMES" --data-dir "$OUT/data-play" >"$OUT/play.txt" 2>>"$LOG"
 
+say "gallery, nothing touched (300 frames)"
+dotnet "$EXE" --bench-detail --frames 300 --data-dir "$OUT/data-build" >"$OUT/gallery.txt" 2>>"$LOG"
+
 field() { # field FILE LINE-PREFIX KEY: the value of KEY= on the first line starting with the prefix
   awk -v p="$2" -v k="$3" 'index($0, p) == 1 { for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) { print substr($i, length(k) + 2); exit } }' "$1"
 }
@@ -108,9 +111,15 @@ SAVE_STEADY="skipped (--quick)"
 SAVE_CHANGE="skipped (--quick)"
 if [ "$QUICK" = 0 ]; then
   say "save loop (BenchmarkDotNet)"
-  (cd "$OUT" && dotnet "$BENCH" save-loop >"$OUT/save-loop.txt" 2>>"$LOG") || true
-  # "| SteadyFrame | 3.123 us | ... | 0 B | ..." → mean and allocated.
-  bdn_row() { awk -F'|' -v n="$1" '$2 ~ n { printf "%s, %s allocated", $3, $(NF - 1) ; exit }' "$OUT/save-loop.txt" | tr -s ' '; }
+  # BenchmarkDotNet builds its runner from the project beside it; its artifacts go to $OUT.
+  (cd "$ROOT/bench/Quiltora.Bench" && dotnet "$BENCH" save-loop --artifacts "$OUT/bdn" >"$OUT/save-loop.txt" 2>>"$LOG") || true
+  # The summary table: "| Method | Mean | ... | Allocated | ..." → the row's mean and allocated bytes.
+  bdn_row() {
+    awk -F'|' -v n="$1" '
+      /\| *Method *\|/ { for (i = 2; i < NF; i++) { h = $i; gsub(/ /, "", h); col[h] = i } }
+      $2 ~ n && col["Mean"] { m = $(col["Mean"]); a = col["Allocated"] ? $(col["Allocated"]) : "?"; gsub(/^ +| +$/, "", m); gsub(/^ +| +$/, "", a); printf "%s, %s allocated", m, a; exit }
+    ' "$OUT/save-loop.txt"
+  }
   SAVE_STEADY=$(bdn_row SteadyFrame)
   SAVE_CHANGE=$(bdn_row FrameWithAChange)
 fi
@@ -119,7 +128,7 @@ P="$OUT/play.txt"
 # phase NAME → its frame figures and allocations, from "phase=NAME frames=… frame_ms median=… p95=… max=… alloc_bytes median=… max=…".
 phase() {
   local line
-  line=$(grep "^phase=$1 " "$P" || true)
+  line=$(grep -h "^phase=$1 " "${2:-$P}" || true)
   [ -z "$line" ] && { echo "n/a"; return; }
   echo "$line" | awk '{ gsub(/[a-z_]+=/, ""); printf "%s / %s / %s ms (median / p95 / max, %s frames); alloc %s B median, %s B max", $4, $5, $6, $2, $8, $9 }'
 }
@@ -142,7 +151,7 @@ row "click on play to the first tray card on screen" "-" "$(ready_field first_ca
 row "update+draw while dragging ($SEEDED)" "<= 4 ms" "$(phase drag)"
 row "update+draw while the tray fills" "-" "$(phase tray_fill)"
 row "update+draw, game open, nothing dragged" "-" "$(phase game)"
-row "update+draw, gallery" "-" "$(phase gallery)"
+row "update+draw, gallery, nothing touched (unchanged frames are not redrawn)" "-" "$(phase gallery "$OUT/gallery.txt")"
 row "bytes allocated per frame, whole run after 1 s" "0" "$(grep '^alloc_bytes_per_frame' "$P" | sed 's/alloc_bytes_per_frame //')"
 row "frame time, whole run after 1 s" "-" "$(grep '^frame_ms' "$P" | sed 's/frame_ms //')"
 row "peak resident memory (VmHWM) over the play run" "<= 200 MB" "$(( ${PEAK_KB:-0} / 1024 )) MB"

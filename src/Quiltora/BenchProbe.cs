@@ -186,7 +186,7 @@ public sealed class BenchProbe
             yield return FormattableString.Invariant(
                 $"phase={PhaseNames[i]} frames={ms.Length} frame_ms median={ms[ms.Length / 2]:0.###} p95={ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.95))]:0.###} max={ms[^1]:0.###} alloc_bytes median={bytes[bytes.Length / 2]} max={bytes[^1]} zero_alloc_frames={bytes.Count(b => b == 0)} quads={quads[i] / ms.Length} texture_switches={switches[i] / ms.Length}");
         }
-        yield return $"memory peak_rss_kb={StatusField("VmHWM")} rss_kb={StatusField("VmRSS")} gc_heap_kb={GC.GetTotalMemory(false) / 1024} gc_count={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
+        yield return $"memory peak_rss_kb={StatusField("VmHWM")} rss_kb={StatusField("VmRSS")} gc_heap_kb={GC.GetTotalMemory(false) / 1024} gc_committed_kb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} gc_count={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
     }
 
     /// <summary>A kB figure of /proc/self/status (Linux), or -1.</summary>

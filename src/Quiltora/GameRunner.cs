@@ -16,7 +16,7 @@ public static class GameRunner
         }
         PrepareDataDir(options.DataDir);
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
-        var warmup = StartupWarmup.Start();
+        var warmup = StartupWarmup.Start(options.DataDir);
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)

@@ -10,6 +10,7 @@ namespace Quiltora.Engine;
 public sealed class Texture : IDisposable
 {
     private static Texture? white;
+    private static long releasedBytes;
 
     private IGraphics? owner;
     private int handle;
@@ -52,6 +53,9 @@ public sealed class Texture : IDisposable
 
     /// <summary>The CPU copy was dropped after the upload (<see cref="ReleasePixelsAfterUpload"/>).</summary>
     public bool PixelsReleased { get; private set; }
+
+    /// <summary>Bytes of CPU copies dropped since the last call (the window collects them when they add up).</summary>
+    public static long TakeReleasedBytes() => Interlocked.Exchange(ref releasedBytes, 0);
 
     /// <summary>Smaller copies for drawing far below the native size (text atlases).</summary>
     public bool UseMipmaps { get; set; }
@@ -182,6 +186,7 @@ public sealed class Texture : IDisposable
             graphics.Counters.TextureUploads++;
             if (ReleasePixelsAfterUpload && graphics.KeepsPixels)
             {
+                Interlocked.Add(ref releasedBytes, Pixels.Length);
                 Pixels = [];
                 PixelsReleased = true;
             }

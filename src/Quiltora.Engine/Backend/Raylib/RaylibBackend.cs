@@ -10,6 +10,7 @@ public sealed class RaylibBackend : IBackend
     private const int FocusedFps = 60;
     private const int UnfocusedFps = 15;
     private const int MinimisedFps = 5;
+    private const long ReleasedBytesWorthCollecting = 16L * 1024 * 1024;
 
     private static readonly (KeyboardKey Raylib, Key Key)[] keys =
     [
@@ -151,6 +152,12 @@ public sealed class RaylibBackend : IBackend
             // The picture on screen is this frame's already: no drawing and no buffer swap, but
             // the window's events must still be read (EndDrawing does that otherwise).
             RL.PollInputEvents();
+        }
+        // Dropped texture copies are large arrays that only a full collection hands back, and
+        // frames that allocate nothing never start one: collect once after a picture's upload.
+        if (Texture.TakeReleasedBytes() > ReleasedBytesWorthCollecting)
+        {
+            GC.Collect();
         }
         AudioSystem.Device.Update();
     }
