@@ -153,11 +153,12 @@ public sealed class RaylibBackend : IBackend
             // the window's events must still be read (EndDrawing does that otherwise).
             RL.PollInputEvents();
         }
-        // Dropped texture copies are large arrays that only a full collection hands back, and
-        // frames that allocate nothing never start one: collect once after a picture's upload.
+        // Dropped texture copies are large arrays that only a full collection hands back to the
+        // system, and frames that allocate nothing never start one: collect once after a
+        // picture's upload (a few milliseconds, inside the loading screen).
         if (Texture.TakeReleasedBytes() > ReleasedBytesWorthCollecting)
         {
-            GC.Collect();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         AudioSystem.Device.Update();
     }
