@@ -1,0 +1,89 @@
+namespace Quiltora.Engine.Tests;
+
+/// <summary>What a texture keeps once a backend holds its pixels, and the smaller copies made for mipmapped textures.</summary>
+public class TextureUploadTests
+{
+    /// <summary>A backend that keeps its own copy of the pixels, as the window's GPU does, and remembers what it got.</summary>
+    private sealed class GpuLikeGraphics : IGraphics
+    {
+        public List<byte[]> Uploads { get; } = new();
+
+        public int Width => 64;
+
+        public int Height => 64;
+
+        public GraphicsCounters Counters { get; } = new();
+
+        public bool KeepsPixels => true;
+
+        public void BeginFrame() { }
+
+        public void EndFrame() { }
+
+        public void Clear(Color color) { }
+
+        public int CreateTexture(Texture texture)
+        {
+            Uploads.Add([.. texture.Pixels]);
+            return Uploads.Count;
+        }
+
+        public void UpdateTexture(int handle, Texture texture) => Uploads.Add([.. texture.Pixels]);
+
+        public void ReleaseTexture(int handle) { }
+
+        public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint) => texture.Prepare(this);
+
+        public void PushClip(RectInt rect) { }
+
+        public void PopClip() { }
+
+        public void Flush() { }
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Art_marked_for_it_drops_its_cpu_copy_only_where_the_backend_keeps_one(bool release, bool gpu, bool dropped)
+    {
+        Texture.TakeReleasedBytes();
+        var pixels = Enumerable.Range(0, 4 * 3 * 4).Select(i => (byte)i).ToArray();
+        var texture = new Texture(4, 3, [.. pixels]) { ReleasePixelsAfterUpload = release };
+        IGraphics graphics = gpu ? new GpuLikeGraphics() : new HeadlessGraphics(64, 64);
+
+        graphics.DrawQuad(texture, new Rect(0, 0, 4, 3), Quad.FromRect(0, 0, 4, 3), new PremultipliedColor(255, 255, 255, 255));
+        graphics.DrawQuad(texture, new Rect(0, 0, 4, 3), Quad.FromRect(0, 0, 4, 3), new PremultipliedColor(255, 255, 255, 255));
+
+        Assert.Equal(dropped, texture.PixelsReleased);
+        Assert.Equal(dropped ? 0 : pixels.Length, texture.Pixels.Length);
+        Assert.Equal(dropped ? pixels.Length : 0, Texture.TakeReleasedBytes());
+        if (graphics is GpuLikeGraphics backend)
+        {
+            // The backend got the pixels exactly once, whole.
+            Assert.Equal(pixels, Assert.Single(backend.Uploads));
+        }
+    }
+
+    [Fact]
+    public void A_mip_chain_halves_down_to_one_pixel_with_a_rounded_two_by_two_average()
+    {
+        // 4 × 2: levels 4 × 2, 2 × 1, 1 × 1.
+        byte[] rgba =
+        [
+            0, 0, 0, 0, 4, 4, 4, 4, 100, 0, 0, 100, 200, 0, 0, 200,
+            8, 8, 8, 8, 13, 13, 13, 13, 100, 0, 0, 100, 0, 0, 0, 0,
+        ];
+        var chain = MipChain.Build(rgba, 4, 2, out var levels);
+
+        Assert.Equal(3, levels);
+        Assert.Equal(rgba.Length + 2 * 4 + 4, chain.Length);
+        Assert.Equal(rgba, chain[..rgba.Length]);
+        // (0 + 4 + 8 + 13 + 2) / 4 = 6; (100 + 200 + 100 + 0 + 2) / 4 = 100.
+        Assert.Equal(new byte[] { 6, 6, 6, 6, 100, 0, 0, 100 }, chain[rgba.Length..(rgba.Length + 8)]);
+        // The last level averages the 2 × 1 level with itself below (the edge is repeated).
+        Assert.Equal(new byte[] { 53, 3, 3, 53 }, chain[^4..]);
+        Assert.Equal(11, MipChain.LevelCount(1024, 1024));
+        Assert.Equal(1, MipChain.LevelCount(1, 1));
+    }
+}
