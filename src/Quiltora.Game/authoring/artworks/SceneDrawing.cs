@@ -38,26 +38,43 @@ internal static class SceneDrawing
         var bytesPerCanvas = (long)scene.Width * scene.Height * 4;
         var workers = (int)Math.Clamp(256L * 1024 * 1024 / bytesPerCanvas, 1, Environment.ProcessorCount);
         // Handed out one at a time, so a few large sprites do not queue behind each other.
-        Parallel.ForEach(
-            Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering),
-            new ParallelOptions { MaxDegreeOfParallelism = workers },
-            () => new ScratchCanvas(scene.Width, scene.Height),
-            (i, _, canvas) =>
+        try
+        {
+            Parallel.ForEach(
+                Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering),
+                new ParallelOptions { MaxDegreeOfParallelism = workers },
+                () => new ScratchCanvas(scene.Width, scene.Height),
+                (i, _, canvas) =>
+                {
+                    var (job, kind) = jobs[i];
+                    var image = canvas.Draw(job);
+                    if (Interlocked.Add(ref spritePixels, (long)image.Width * image.Height * (kind == Kind.Piece ? 3 : 1)) > maxSpritePixels)
+                    {
+                        throw new ArtworkException($"{scene.Id}: its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller");
+                    }
+                    if (kind == Kind.Piece && !image.IsEmpty)
+                    {
+                        masks[job] = OutlineMasks.Bake(image);
+                    }
+                    drawn[i] = image;
+                    return canvas;
+                },
+                canvas => canvas.Dispose());
+        }
+        catch
+        {
+            // The preview draws from the same native scene the caller frees when this throws:
+            // let it finish first, or it would read freed memory.
+            try
             {
-                var (job, kind) = jobs[i];
-                var image = canvas.Draw(job);
-                if (Interlocked.Add(ref spritePixels, (long)image.Width * image.Height * (kind == Kind.Piece ? 3 : 1)) > maxSpritePixels)
-                {
-                    throw new ArtworkException($"{scene.Id}: its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller");
-                }
-                if (kind == Kind.Piece && !image.IsEmpty)
-                {
-                    masks[job] = OutlineMasks.Bake(image);
-                }
-                drawn[i] = image;
-                return canvas;
-            },
-            canvas => canvas.Dispose());
+                previewTask.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The drawing's own failure is the one to report.
+            }
+            throw;
+        }
         for (var i = 0; i < jobs.Count; i++)
         {
             images[jobs[i].Job] = drawn[i];
