@@ -186,17 +186,11 @@ public sealed class Autoplayer
     /// <summary>A card in the visible part of the tray whose piece waits to be placed.</summary>
     private static UIPuzzlePiece? FindWaitingCard(UIGame screen)
     {
-        var viewport = screen.scroll.Viewport.WorldRect;
         foreach (var card in screen.InGamePuzzlePieces)
         {
-            if (card.Piece is { IsActive: true } && card.SceneObject.ActiveInHierarchy)
+            if (card.Piece is { IsActive: true } && InView(screen, card))
             {
-                var c = Centre(card.SceneObject);
-                var half = card.SceneObject.GetComponent<RectTransform>()!.WorldRect.Width / 2;
-                if (c.X - half >= viewport.X && c.X + half <= viewport.X + viewport.Width)
-                {
-                    return card;
-                }
+                return card;
             }
         }
         return null;
@@ -205,15 +199,34 @@ public sealed class Autoplayer
     /// <summary>The wheel turn that brings the first waiting piece's card towards the middle of the tray.</summary>
     private static float WheelTowardsWaitingCard(UIGame screen)
     {
-        var viewport = screen.scroll.Viewport.WorldRect;
         foreach (var card in screen.InGamePuzzlePieces)
         {
             if (card.Piece is { IsActive: true })
             {
-                return Centre(card.SceneObject).X > viewport.X + viewport.Width / 2 ? -1f : 1f;
+                return WheelTowards(screen, card);
             }
         }
         return -1f;
+    }
+
+    /// <summary>The card is wholly inside the visible part of the tray, where a press reaches it.</summary>
+    public static bool InView(UIGame screen, UIPuzzlePiece card)
+    {
+        if (!card.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        var viewport = screen.scroll.Viewport.WorldRect;
+        var c = Centre(card.SceneObject);
+        var half = card.SceneObject.GetComponent<RectTransform>()!.WorldRect.Width / 2;
+        return c.X - half >= viewport.X && c.X + half <= viewport.X + viewport.Width;
+    }
+
+    /// <summary>The wheel turn that moves the card towards the middle of the tray.</summary>
+    public static float WheelTowards(UIGame screen, UIPuzzlePiece card)
+    {
+        var viewport = screen.scroll.Viewport.WorldRect;
+        return Centre(card.SceneObject).X > viewport.X + viewport.Width / 2 ? -1f : 1f;
     }
 
     private IEnumerable<object?> Click(Vector2 at)

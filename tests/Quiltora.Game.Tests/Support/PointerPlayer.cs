@@ -10,31 +10,18 @@ public sealed class PointerPlayer(GameHarness game)
 {
     private static UIGame Screen => UIGame.Instance!;
 
-    private UIPuzzlePiece? VisibleCard(PuzzlePiece piece)
-    {
-        var viewport = Screen.scroll.Viewport.WorldRect;
-        var card = Screen.InGamePuzzlePieces.FirstOrDefault(c => c.Piece == piece);
-        if (card == null)
-        {
-            return null;
-        }
-        var c = Autoplayer.Centre(card.SceneObject);
-        return c.X > viewport.X + 50 && c.X < viewport.X + viewport.Width - 50 ? card : null;
-    }
-
     /// <summary>Turns the wheel over the tray until the piece's card is in view.</summary>
     public UIPuzzlePiece BringIntoView(PuzzlePiece piece)
     {
         for (var i = 0; i < 400; i++)
         {
-            if (VisibleCard(piece) is { } card)
+            var card = Screen.InGamePuzzlePieces.First(c => c.Piece == piece);
+            if (Autoplayer.InView(Screen, card))
             {
                 return card;
             }
-            var card0 = Screen.InGamePuzzlePieces.First(c => c.Piece == piece);
-            var viewport = Screen.scroll.Viewport.WorldRect;
             game.Driver.Input.MovePointer(Autoplayer.Centre(Screen.scroll.SceneObject));
-            game.Driver.Wheel(Autoplayer.Centre(card0.SceneObject).X > viewport.X + viewport.Width / 2 ? -1 : 1);
+            game.Driver.Wheel(Autoplayer.WheelTowards(Screen, card));
         }
         throw new InvalidOperationException($"The card of {piece.SceneObject.Name} never came into view.");
     }
