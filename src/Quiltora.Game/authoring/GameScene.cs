@@ -45,9 +45,11 @@ public static class GameScene
         Profile.Item.ResetStatics();
     }
 
-    public static void Build(World world)
+    public static GameSceneParts Build(World world, GameSceneOptions? options = null)
     {
         ResetStatics();
+        options ??= new GameSceneOptions();
+        ApplySeams(world, options);
         var db = new SceneObject("Database");
         db.AddComponent<DBManagerLink>()._DBManager = DBManager.Instance;
         world.Add(db);
@@ -80,9 +82,31 @@ public static class GameScene
             Windows: UiKit.CreateUIController(shadow, windows),
             Themes: UiKit.CreateThemeController(themed),
             Hints: hints));
-        BuildControllers(world, controllers);
+        var registry = BuildControllers(world, controllers);
         // The game flow's object is active only while a game is open.
         game.SceneObject.SetActive(false);
+        return new GameSceneParts(windowsCanvas, menus, gameScreen, registry);
+    }
+
+    private static void ApplySeams(World world, GameSceneOptions options)
+    {
+        if (options.ScreenSize is { } screen)
+        {
+            world.Input.ScreenSize = screen;
+        }
+        var services = world.Platform.Services();
+        if (options.Analytics != null)
+        {
+            services.Analytics = options.Analytics;
+        }
+        if (options.Review != null)
+        {
+            services.Review = options.Review;
+        }
+        if (options.PreviewSource != null)
+        {
+            UIPuzzleInfo.PreviewOf = options.PreviewSource;
+        }
     }
 
     /// <summary>The registry object: assembled inactive so its start-up runs once, with everything in place.</summary>

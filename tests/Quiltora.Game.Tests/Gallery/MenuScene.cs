@@ -1,12 +1,8 @@
 using System.Numerics;
 using Quiltora.Engine;
-using Quiltora.Game.Audio;
 using Quiltora.Game.Authoring;
-using Quiltora.Game.Authoring.Hints;
 using Quiltora.Game.Authoring.Menus;
-using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Core;
-using Quiltora.Game.Database;
 using Quiltora.Game.Game;
 using Quiltora.Game.Tests.Services;
 using Quiltora.Game.Tests.Support;
@@ -26,45 +22,23 @@ internal sealed class MenuScene : IDisposable
     public MenuScene(string? saveDocument = null, Func<PuzzleInfo, Sprite?>? previews = null, Vector2? screen = null)
     {
         Test = new TestWorld();
-        UIMain.ResetStatics();
         if (saveDocument != null)
         {
             Test.Store.SetString(Serializer.StoreKey, saveDocument);
         }
         var world = Test.World;
-        world.Input.ScreenSize = screen ?? new Vector2(540, 960);
         world.Platform.DeviceLanguage = "English";
         Opened = new List<string>();
         world.Platform.LaunchUrl = Opened.Add;
-        world.Platform.Services().Analytics = Analytics;
-        world.Platform.Services().Review = Review;
-
-        var db = new SceneObject("Database");
-        db.AddComponent<DBManagerLink>()._DBManager = DBManager.Instance;
-        world.Add(db);
-        PuzzleInfo.PiecesCountResolver = info => PictureLibrary.PiecesCount(info.Psb);
-        UIPuzzleInfo.PreviewOf = previews ?? (_ => StandIn);
-
-        Ui.CreateEventSystem(world);
-        var audio = AudioDatabase.Instance;
-        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
-        Canvas = UiKit.CreateWindowCanvas(world);
-        var shared = new SceneObject("DefaultInstances");
-        shared.AddComponent<DefaultInstances>().mainCanvas = Canvas.SceneObject;
-        world.Add(shared);
-        var shadow = UiKit.CreateShadow(Canvas.SceneObject);
-        Menus = MenuWindows.Build(Canvas.SceneObject, audio.GetBinding("ButtonClick"));
-        var screenWindow = GameScreenBuilder.Build(Canvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
-        Menus.PlaceAboveMain(screenWindow);
-        var hints = HintOverlays.Build(world);
-        var themed = UiKit.CollectThemedGraphics(Canvas.SceneObject);
-        var controllers = ControllerSet.Create(new ControllerSet.Parts(
-            Game: game,
-            Windows: UiKit.CreateUIController(shadow, [.. Menus.All, screenWindow]),
-            Themes: UiKit.CreateThemeController(themed),
-            Hints: hints));
-        GameScene.BuildControllers(world, controllers);
-        game.SceneObject.SetActive(false);
+        var parts = GameScene.Build(world, new GameSceneOptions
+        {
+            PreviewSource = previews ?? (_ => StandIn),
+            Analytics = Analytics,
+            Review = Review,
+            ScreenSize = screen ?? new Vector2(540, 960),
+        });
+        Canvas = parts.WindowsCanvas;
+        Menus = parts.Menus;
         Driver = new HeadlessDriver(world, TestWorld.FrameTime);
     }
 

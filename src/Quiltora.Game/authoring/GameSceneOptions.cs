@@ -1,0 +1,22 @@
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Game;
+
+namespace Quiltora.Game.Authoring;
+
+/// <summary>
+/// What a host may put in place of the desktop's own pieces when it builds the scene: tests use
+/// recorders and small previews; the game leaves everything at its default.
+/// </summary>
+public sealed record GameSceneOptions
+{
+    /// <summary>The gallery's and loading window's pictures; the artworks' own previews when null.</summary>
+    public Func<PuzzleInfo, Sprite?>? PreviewSource { get; init; }
+
+    public IAnalyticsSink? Analytics { get; init; }
+
+    public IReviewService? Review { get; init; }
+
+    /// <summary>The screen in pixels, for a world that has no backend to report it.</summary>
+    public Vector2? ScreenSize { get; init; }
+}
