@@ -34,7 +34,7 @@ public static class GameRunner
             }
             else
             {
-                GameScene.Build(host.World);
+                GameScene.Load(host.World);
             }
         }
         catch (DataAssetException e)

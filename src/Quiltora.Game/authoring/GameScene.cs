@@ -45,6 +45,20 @@ public static class GameScene
         Profile.Item.ResetStatics();
     }
 
+    /// <summary>
+    /// Makes the game's scene loadable by name and adds the loader that loads it, as the running
+    /// game starts: the scene is built when the loader is created.
+    /// </summary>
+    public static void Load(World world, GameSceneOptions? options = null)
+    {
+        world.RegisterScene(MainSceneName, w => Build(w, options));
+        var boot = new SceneObject("Scenes");
+        boot.SetActive(false);
+        boot.AddComponent<ScenesLoader>().scenes = [MainSceneName];
+        world.Add(boot);
+        boot.SetActive(true);
+    }
+
     public static GameSceneParts Build(World world, GameSceneOptions? options = null)
     {
         ResetStatics();

@@ -25,7 +25,7 @@ public sealed class GameHarness : IDisposable
         Store = new FileKeyValueStore(DataDir);
         Host = new GameHost(new HeadlessBackend(), options, Store);
         Host.SetRenderer(new SceneRenderer());
-        GameScene.Build(Host.World);
+        GameScene.Load(Host.World);
         Driver = new HeadlessDriver(Host, FrameTime);
     }
 
