@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quiltora.Game.Authoring;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
 
 namespace Quiltora.Bench;
@@ -50,7 +50,7 @@ public static class ArtworkTableBench
                         throw new InvalidOperationException($"no cached preview of {file}");
                     }
                 });
-                var template = Median(CachedRuns, () => PictureTemplate.Build(sheet, PictureLibrary.PixelsPerUnit));
+                var template = Median(CachedRuns, () => PictureTemplate.Build(sheet, ArtworkLibrary.DefaultPixelsPerUnit));
                 var megabytes = sheet.Pages.Sum(p => (long)p.Width * p.Height * 4) / (1024.0 * 1024.0);
                 Console.WriteLine(FormattableString.Invariant(
                     $"artwork file={Path.GetFileName(file)} pieces={sheet.Pieces.Count} pixels_mib={megabytes:0.#} cold_ms={cold:0.#} cached_ms={cached:0.#} preview_ms={preview:0.##} template_ms={template:0.#}"));

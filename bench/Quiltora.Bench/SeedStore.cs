@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
-using Quiltora.Game.Authoring;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Core;
 
 namespace Quiltora.Bench;
@@ -23,7 +23,9 @@ public static class SeedStore
             .Select(item => (Id: item!["id"]!.GetValue<int>(), File: item["Psb"]!.GetValue<string>()))
             .OrderBy(item => item.Id)
             .ToList();
-        var largest = items.OrderByDescending(item => PictureLibrary.PiecesCount(item.File)).ThenBy(item => item.Id).First();
+        var artworks = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), null, ArtworkWorkers.Inline);
+        artworks.Scan();
+        var largest = items.OrderByDescending(item => artworks.PiecesCount(item.File)).ThenBy(item => item.Id).First();
         var done = new JsonArray();
         foreach (var item in items.Where(item => item.Id < largest.Id))
         {
@@ -33,7 +35,7 @@ public static class SeedStore
         var store = new FileKeyValueStore(args[0]);
         store.SetString(Serializer.StoreKey, new JsonObject { ["ppc"] = new JsonObject { ["a"] = done } }.ToJsonString());
         store.Flush();
-        Console.WriteLine($"seeded current={largest.File} id={largest.Id} pieces={PictureLibrary.PiecesCount(largest.File)}");
+        Console.WriteLine($"seeded current={largest.File} id={largest.Id} pieces={artworks.PiecesCount(largest.File)}");
         return 0;
     }
 }

@@ -130,7 +130,8 @@ public sealed class BenchProbe
     private bool GalleryTakesInput()
     {
         var main = UIMain.Instance;
-        if (main == null || !main.IsOpen || EventSystem.Current is not { } events)
+        // Until every preview is known the gallery has no cards to pick.
+        if (main == null || !main.IsOpen || UIMain.ArtworksPending() || EventSystem.Current is not { } events)
         {
             return false;
         }

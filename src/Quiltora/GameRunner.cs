@@ -1,4 +1,5 @@
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Authoring.UI;
 
@@ -16,16 +17,68 @@ public static class GameRunner
         }
         PrepareDataDir(options.DataDir);
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
-        var warmup = StartupWarmup.Start(options.DataDir);
+        // The library's first phase (read, scan and preview every artwork) runs on its workers
+        // while the window opens; the gallery fills once every preview is known. A run scripted
+        // by frame count (headless, --frames) does its start-up work inline instead, so that
+        // frame N shows the same on every machine.
+        var scripted = options.Headless || options.Frames != null;
+        using var artworks = new ArtworkLibrary(
+            new ArtworkFolder(ArtworkFolder.ContentFolder),
+            Path.Combine(options.DataDir, "cache", "artworks"),
+            scripted ? ArtworkWorkers.Inline : ArtworkWorkers.Bounded(ArtworkWorkers.DefaultCount));
+        artworks.Start();
+        var warmup = scripted ? Task.CompletedTask : StartupWarmup.Start();
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
         using var host = new GameHost(backend, options, store);
         host.SetRenderer(new SceneRenderer());
-        // A first start draws the artworks side by side on worker threads.
-        PictureLibrary.WarmInBackground = true;
-        warmup.Wait();
+        var exitCode = 0;
+        var built = false;
+        BenchProbe? probe = null;
+        Quiltora.Game.Autoplay.Autoplayer? player = null;
+        host.BeforeStep = world =>
+        {
+            if (!built)
+            {
+                // The frame never waits: until the warm-up is done the window shows its backdrop.
+                if (!warmup.IsCompleted)
+                {
+                    return;
+                }
+                built = true;
+                if (!Build(host, artworks, benchScene))
+                {
+                    exitCode = 1;
+                    world.Platform.Quit();
+                    return;
+                }
+                probe = BenchProbe.Attach(host, benchStartup, benchDetail);
+                if (options.Autoplay)
+                {
+                    player = new Quiltora.Game.Autoplay.Autoplayer();
+                    if (backend is RaylibBackend window)
+                    {
+                        window.ReadPointer = false;
+                    }
+                }
+            }
+            player?.Tick(world);
+        };
+        host.Run();
+        if (options.Bench && exitCode == 0)
+        {
+            foreach (var line in host.Stats.Report().Concat(probe?.Report() ?? []))
+            {
+                Console.WriteLine(line);
+            }
+        }
+        return exitCode;
+    }
+
+    private static bool Build(GameHost host, ArtworkLibrary artworks, bool benchScene)
+    {
         try
         {
             if (benchScene)
@@ -34,33 +87,15 @@ public static class GameRunner
             }
             else
             {
-                GameScene.Load(host.World);
+                GameScene.Load(host.World, new GameSceneOptions { Artworks = artworks });
             }
+            return true;
         }
         catch (DataAssetException e)
         {
             Console.Error.WriteLine($"quiltora: cannot start: {e.Message}");
-            return 1;
+            return false;
         }
-        var probe = BenchProbe.Attach(host, benchStartup, benchDetail);
-        if (options.Autoplay)
-        {
-            var player = new Quiltora.Game.Autoplay.Autoplayer();
-            host.BeforeStep = player.Tick;
-            if (backend is RaylibBackend window)
-            {
-                window.ReadPointer = false;
-            }
-        }
-        host.Run();
-        if (options.Bench)
-        {
-            foreach (var line in host.Stats.Report().Concat(probe?.Report() ?? []))
-            {
-                Console.WriteLine(line);
-            }
-        }
-        return 0;
     }
 
     private static void PrepareDataDir(string dataDir)

@@ -1,4 +1,5 @@
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Authoring.Hints;
 using Quiltora.Game.Authoring.Menus;
@@ -28,7 +29,6 @@ public static class GameScene
         Serializer.ResetStatics();
         DBManager.Reset();
         GameSettings.Reset();
-        PictureLibrary.Reset();
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
         UIPuzzlePiece.ResetStatics();
@@ -59,23 +59,33 @@ public static class GameScene
         boot.SetActive(true);
     }
 
+    /// <summary>Where the artwork cache lives in a data folder; null without one.</summary>
+    public static string? CacheFolderOf(World world) =>
+        world.Platform.DataPath is { } dataPath ? Path.Combine(dataPath, "cache", "artworks") : null;
+
+    /// <summary>
+    /// The scene, its artworks from the host's library (already started, or started here); without
+    /// one, a library of the content's artworks whose work runs inline, cached in the world's data folder.
+    /// </summary>
     public static GameSceneParts Build(World world, GameSceneOptions? options = null)
     {
         ResetStatics();
         options ??= new GameSceneOptions();
-        ApplySeams(world, options);
+        var artworks = options.Artworks ?? InlineLibrary(world);
         var db = new SceneObject("Database");
         db.AddComponent<DBManagerLink>()._DBManager = DBManager.Instance;
         world.Add(db);
         if (DataAssets.LoadJson("puzzles")["PixelsPerUnit"]?.GetValue<double>() is { } ppu && ppu > 0)
         {
-            PictureLibrary.PixelsPerUnit = (float)ppu;
+            artworks.PixelsPerUnit = (float)ppu;
         }
-        PuzzleInfo.PiecesCountResolver = info => PictureLibrary.PiecesCount(info.Psb);
+        WireArtworks(world, artworks);
+        ApplySeams(world, options);
 
         Ui.CreateEventSystem(world);
         var audio = AudioDatabase.Instance;
         var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
+        game.artworks = artworks;
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);
         // UI hits go through the raycaster that can restrict them to allowed objects.
@@ -102,6 +112,13 @@ public static class GameScene
         return new GameSceneParts(windowsCanvas, menus, gameScreen, registry);
     }
 
+    private static ArtworkLibrary InlineLibrary(World world)
+    {
+        var library = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), CacheFolderOf(world), ArtworkWorkers.Inline);
+        library.Start();
+        return library;
+    }
+
     private static void ApplySeams(World world, GameSceneOptions options)
     {
         if (options.ScreenSize is { } screen)
@@ -119,8 +136,25 @@ public static class GameScene
         }
         if (options.PreviewSource != null)
         {
+            // Pictures from elsewhere: the gallery need not wait for the library's previews.
             UIPuzzleInfo.PreviewOf = options.PreviewSource;
+            UIMain.ArtworksPending = () => false;
         }
+    }
+
+    /// <summary>Points the game's artwork seams at the library, and drains its finished work each frame.</summary>
+    private static void WireArtworks(World world, ArtworkLibrary artworks)
+    {
+        PuzzleInfo.PiecesCountResolver = info => artworks.PiecesCount(info.Psb);
+        UIPuzzleInfo.PreviewOf = info => artworks.Preview(info.Psb);
+        UIMain.ArtworksPending = () => artworks.HasPending;
+        artworks.GalleryChanged -= UIMain.ArtworksChanged;
+        artworks.GalleryChanged += UIMain.ArtworksChanged;
+        // Whatever the workers finished while the window opened is there for the first frame.
+        artworks.Drain();
+        var pump = new SceneObject("Artworks");
+        pump.AddComponent<ArtworkLibraryPump>().library = artworks;
+        world.Add(pump);
     }
 
     /// <summary>The registry object: assembled inactive so its start-up runs once, with everything in place.</summary>

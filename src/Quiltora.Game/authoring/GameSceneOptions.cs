@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Game;
 
 namespace Quiltora.Game.Authoring;
@@ -10,6 +11,9 @@ namespace Quiltora.Game.Authoring;
 /// </summary>
 public sealed record GameSceneOptions
 {
+    /// <summary>The host's artwork library; a library of the content's artworks working inline when null.</summary>
+    public ArtworkLibrary? Artworks { get; init; }
+
     /// <summary>The gallery's and loading window's pictures; the artworks' own previews when null.</summary>
     public Func<PuzzleInfo, Sprite?>? PreviewSource { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Authoring.Menus;
 using Quiltora.Game.Core;
@@ -30,8 +31,12 @@ internal sealed class MenuScene : IDisposable
         world.Platform.DeviceLanguage = "English";
         Opened = new List<string>();
         world.Platform.LaunchUrl = Opened.Add;
+        // Piece counts only: the previews are stand-ins unless a test gives its own.
+        var artworks = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), GameScene.CacheFolderOf(world), ArtworkWorkers.Inline);
+        artworks.Scan();
         var parts = GameScene.Build(world, new GameSceneOptions
         {
+            Artworks = artworks,
             PreviewSource = previews ?? (_ => StandIn),
             Analytics = Analytics,
             Review = Review,

@@ -1,4 +1,5 @@
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 
 namespace Quiltora.Game.Tests.Support;
@@ -15,7 +16,8 @@ public sealed class GameHarness : IDisposable
 
     private readonly bool deleteOnDispose;
 
-    public GameHarness(string? dataDir = null, bool deleteOnDispose = true)
+    /// <param name="artworks">Makes the scene's artwork library for the data folder; by default the content's, inline.</param>
+    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null)
     {
         this.deleteOnDispose = deleteOnDispose;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quiltora-test-").FullName;
@@ -25,7 +27,7 @@ public sealed class GameHarness : IDisposable
         Store = new FileKeyValueStore(DataDir);
         Host = new GameHost(new HeadlessBackend(), options, Store);
         Host.SetRenderer(new SceneRenderer());
-        GameScene.Load(Host.World);
+        GameScene.Load(Host.World, new GameSceneOptions { Artworks = artworks?.Invoke(DataDir) });
         Driver = new HeadlessDriver(Host, FrameTime);
     }
 

@@ -37,9 +37,11 @@ public sealed class ArtworkCache
     /// <summary>The artwork from the cache, or drawn and stored. Throws <see cref="ArtworkException"/> for a bad file.</summary>
     public ArtworkSheet Load(string path) => Load(ArtworkRasterizer.IdOf(path), ArtworkRasterizer.ReadFile(path));
 
-    public ArtworkSheet Load(string id, byte[] svgBytes)
+    public ArtworkSheet Load(string id, byte[] svgBytes) => Load(id, svgBytes, HashOf(svgBytes));
+
+    /// <summary>As <see cref="Load(string, byte[])"/>, for bytes whose hash is already known (read once, hashed once).</summary>
+    public ArtworkSheet Load(string id, byte[] svgBytes, string hash)
     {
-        var hash = HashOf(svgBytes);
         if (TryRead(id, hash, out var cached))
         {
             return cached;
@@ -58,12 +60,14 @@ public sealed class ArtworkCache
     /// pages (tens of MiB) stay on disk. False when there is no whole entry; the caller then
     /// loads the sheet, which draws and stores it. Throws <see cref="ArtworkException"/> when the file cannot be read.
     /// </summary>
-    public bool TryLoadPreview(string path, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview)
+    public bool TryLoadPreview(string path, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview) =>
+        TryLoadPreview(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), out page, out preview);
+
+    /// <summary>As <see cref="TryLoadPreview(string, out AtlasPage?, out SheetSprite?)"/>, by the artwork's id and the hash of its bytes.</summary>
+    public bool TryLoadPreview(string id, string hash, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview)
     {
         page = null;
         preview = null;
-        var id = ArtworkRasterizer.IdOf(path);
-        var hash = HashOf(ArtworkRasterizer.ReadFile(path));
         var manifestPath = EntryPrefix(id, hash) + ".json";
         if (!File.Exists(manifestPath))
         {

@@ -42,8 +42,12 @@ public static partial class ArtworkGuard
     };
 
     /// <summary>The problems of a file's bytes; empty when the renderer may load it. Never throws.</summary>
-    public static IReadOnlyList<string> Check(ReadOnlySpan<byte> bytes)
+    public static IReadOnlyList<string> Check(ReadOnlySpan<byte> bytes) => Check(bytes, out _);
+
+    /// <summary>As <see cref="Check(ReadOnlySpan{byte})"/>, also counting the pieces (top-level groups other than "done") on the way.</summary>
+    public static IReadOnlyList<string> Check(ReadOnlySpan<byte> bytes, out int pieces)
     {
+        pieces = 0;
         var problems = new List<string>();
         if (bytes.Length > MaxFileBytes)
         {
@@ -58,7 +62,7 @@ public static partial class ArtworkGuard
         var graph = new ReferenceGraph();
         try
         {
-            Scan(bytes.ToArray(), problems, graph);
+            Scan(bytes.ToArray(), problems, graph, ref pieces);
         }
         catch (XmlException ex)
         {
@@ -80,7 +84,7 @@ public static partial class ArtworkGuard
         return problems;
     }
 
-    private static void Scan(byte[] bytes, List<string> problems, ReferenceGraph graph)
+    private static void Scan(byte[] bytes, List<string> problems, ReferenceGraph graph, ref int pieces)
     {
         using var stream = new MemoryStream(bytes, writable: false);
         using var reader = XmlReader.Create(stream, ReaderSettings());
@@ -115,6 +119,10 @@ public static partial class ArtworkGuard
                     {
                         depthReported = true;
                         problems.Add($"<{reader.Name}> at line {lineInfo.LineNumber}: elements are nested more than {MaxDepth} deep");
+                    }
+                    if (reader.Depth == 1 && reader.LocalName == "g" && reader.GetAttribute("id") != "done")
+                    {
+                        pieces++;
                     }
                     var node = graph.Add(open.Count > 0 ? open.Peek() : -1);
                     var label = CheckElement(reader, lineInfo, problems, graph, node);

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
-using Quiltora.Game.Authoring;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Core;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Services;
@@ -27,6 +27,8 @@ public sealed class PuzzleGameController : Controller, ISerializable
     public SceneObject? particles;
     public Puzzle? currentPuzzle;
     public PlayersPuzzle? puzzleInfo;
+    /// <summary>Where pictures come from; the scene hands it over.</summary>
+    public ArtworkLibrary? artworks;
     public float StatisticTime;
     private RoutineHandle? loading;
     public float Delta = 129600;
@@ -75,7 +77,18 @@ public sealed class PuzzleGameController : Controller, ISerializable
     {
         yield return null;
         var info = puzzleInfo?.Info;
-        var template = info == null ? null : PictureLibrary.Template(info.Psb);
+        var file = info?.Psb;
+        if (file != null && artworks != null)
+        {
+            // The picture loads on a worker; the loading window stays up meanwhile.
+            artworks.RequestPicture(file);
+            while (!artworks.IsPictureSettled(file))
+            {
+                yield return null;
+            }
+        }
+        var picture = file == null ? null : artworks?.Picture(file);
+        var template = picture == null ? null : Puzzle.Of(picture);
         if (template == null)
         {
             // A broken artwork file: nothing to play, back to the gallery.
@@ -89,7 +102,7 @@ public sealed class PuzzleGameController : Controller, ISerializable
         yield return null;
         try
         {
-            if (PictureLibrary.Preview(info!.Psb) is { } preview)
+            if (info != null && artworks?.Preview(info.Psb) is { } preview)
             {
                 preview.Name = info.preview;
                 ShareTool.SaveImage(preview);

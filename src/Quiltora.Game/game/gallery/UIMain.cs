@@ -41,6 +41,18 @@ public sealed class UIMain : UserInterface
 
     public bool IsLevelsOpened => isLevelsOpened();
 
+    /// <summary>Whether some artwork's preview is still on its way (the scene points it at the artwork library).</summary>
+    public static Func<bool> ArtworksPending = () => false;
+
+    /// <summary>What the gallery can show changed (a preview came, a file failed or went): the open gallery fills again.</summary>
+    public static void ArtworksChanged()
+    {
+        if (Instance is { closing: false, IsOpen: true } main)
+        {
+            main.InitPuzzles();
+        }
+    }
+
     protected override void Awake()
     {
         Instance = this;
@@ -181,6 +193,12 @@ public sealed class UIMain : UserInterface
 
     private void InitPuzzles()
     {
+        if (ArtworksPending())
+        {
+            // Filled once every preview is known, so the cards and the current artwork are the
+            // same whatever order the previews come in.
+            return;
+        }
         var shown = ShownArtworks();
         if (shown.Count == 0)
         {
@@ -269,6 +287,7 @@ public sealed class UIMain : UserInterface
     internal static void ResetStatics()
     {
         Instance = null;
+        ArtworksPending = () => false;
         UIPuzzleInfo.ResetStatics();
     }
 }

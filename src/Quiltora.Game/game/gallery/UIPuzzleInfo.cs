@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quiltora.Engine;
-using Quiltora.Game.Authoring;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Services;
 using Quiltora.Game.UI;
@@ -29,7 +28,7 @@ public sealed class UIPuzzleInfo : UIItem
     public URLButtonWithText? authorBtn;
     private PlayersPuzzle? puzzle;
 
-    /// <summary>Where a card gets an artwork's preview; none leaves the artwork out of the gallery.</summary>
+    /// <summary>Where a card gets an artwork's preview (the scene points it at the artwork library); none leaves the artwork out of the gallery.</summary>
     public static Func<PuzzleInfo, Sprite?> PreviewOf = DefaultPreview;
 
     public PlayersPuzzle? Info => puzzle;
@@ -134,7 +133,7 @@ public sealed class UIPuzzleInfo : UIItem
         return own;
     }
 
-    private static Sprite? DefaultPreview(PuzzleInfo info) => PictureLibrary.Preview(info.Psb);
+    private static Sprite? DefaultPreview(PuzzleInfo info) => null;
 
     internal static void ResetStatics() => PreviewOf = DefaultPreview;
 }

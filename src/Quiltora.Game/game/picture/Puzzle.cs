@@ -1,4 +1,5 @@
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
 
 namespace Quiltora.Game.Game;
@@ -32,6 +33,28 @@ public sealed class Puzzle : Component
             }
             return n;
         }
+    }
+
+    /// <summary>
+    /// The puzzle of a built picture: its pieces and done pieces get their components the first
+    /// time; the picture is then copied for each game.
+    /// </summary>
+    public static Puzzle Of(PictureTemplate picture)
+    {
+        if (picture.Root.GetComponent<Puzzle>() is { } built)
+        {
+            return built;
+        }
+        var puzzle = picture.Root.AddComponent<Puzzle>();
+        foreach (var p in picture.Pieces)
+        {
+            var piece = p.Object.AddComponent<PuzzlePiece>();
+            piece.sprite = p.Sprite;
+            piece.childs = p.Details.ToArray();
+            puzzle.puzzlePieces.Add(piece);
+        }
+        puzzle.donePuzzlePieces.AddRange(picture.Done);
+        return puzzle;
     }
 
     public void InitLayers()

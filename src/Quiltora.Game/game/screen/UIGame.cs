@@ -231,7 +231,7 @@ public sealed class UIGame : UserInterface
     {
         GoogleTools.LogEvent("ShareLvlEnd");
         var info = PuzzleGameController.PuzzleInfo?.Info;
-        if (info != null && Authoring.PictureLibrary.Preview(info.Psb) is { } preview)
+        if (info != null && UIPuzzleInfo.PreviewOf(info) is { } preview)
         {
             preview.Name = info.preview;
             ShareTool.UI_Share(preview);

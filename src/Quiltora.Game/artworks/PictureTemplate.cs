@@ -2,7 +2,7 @@ using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.Artworks;
 
-namespace Quiltora.Game.Authoring;
+namespace Quiltora.Game.Artworks;
 
 /// <summary>One piece of a built picture: its object, its own renderer and its detail renderers.</summary>
 public sealed record TemplatePiece(SceneObject Object, SpriteRenderer Sprite, IReadOnlyList<SpriteRenderer> Details);

@@ -1,0 +1,388 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Quiltora.Engine;
+using Quiltora.Game.Authoring.Artworks;
+
+namespace Quiltora.Game.Artworks;
+
+/// <summary>
+/// The game's artworks: one entry per file, read and hashed once, scanned by the guard, its
+/// preview and picture loaded on worker threads (through the disk cache when there is a data
+/// folder). Workers hand their results to a queue that <see cref="Drain"/> applies on the main
+/// thread, once a frame, so entries, textures and scene objects are only touched there and the
+/// frame never waits for a worker. Only one whole picture is kept: its pages take tens of MiB
+/// in memory and as many on the GPU.
+/// </summary>
+public sealed class ArtworkLibrary : IDisposable
+{
+    /// <summary>Artwork pixels per world unit unless the catalogue says otherwise (content/data/puzzles.json, "PixelsPerUnit").</summary>
+    public const float DefaultPixelsPerUnit = 33.333f;
+
+    private readonly IArtworkFileSource source;
+    private readonly ArtworkWorkers workers;
+    private readonly ArtworkCache? cache;
+    private readonly Dictionary<string, ArtworkEntry> entries = new(StringComparer.Ordinal);
+    private readonly List<ArtworkEntry> ordered = new();
+    private readonly ConcurrentQueue<Action> posted = new();
+    private string? wantedPicture;
+    private bool galleryChanged;
+    private volatile bool disposed;
+
+    /// <param name="source">Where the files are read.</param>
+    /// <param name="cacheFolder">The disk cache (&lt;dataDir&gt;/cache/artworks), or null to draw every time.</param>
+    /// <param name="workers">Where the slow work runs.</param>
+    public ArtworkLibrary(IArtworkFileSource source, string? cacheFolder, ArtworkWorkers workers)
+    {
+        this.source = source;
+        this.workers = workers;
+        cache = cacheFolder == null ? null : new ArtworkCache(cacheFolder, message => Post(() => PlatformLog.Warning(message)));
+    }
+
+    public float PixelsPerUnit { get; set; } = DefaultPixelsPerUnit;
+
+    /// <summary>
+    /// Raised on the main thread, from <see cref="Drain"/>, when what the gallery can show has
+    /// changed since the last drain: a preview arrived, a file failed, or one was added or taken away.
+    /// </summary>
+    public event Action? GalleryChanged;
+
+    public IReadOnlyList<ArtworkEntry> Entries => ordered;
+
+    /// <summary>Some entry is still on its way to its first state (its preview or its failure).</summary>
+    public bool HasPending
+    {
+        get
+        {
+            foreach (var entry in ordered)
+            {
+                if (entry.IsPending)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The first phase: every file of the source gets an entry and is read, scanned and given its preview.</summary>
+    public void Start()
+    {
+        foreach (var file in source.List())
+        {
+            EntryFor(file);
+        }
+    }
+
+    /// <summary>
+    /// Only reads and scans every file (piece counts, failures); a preview is then made when it
+    /// is first asked for. For tools and tests that need no pictures.
+    /// </summary>
+    public void Scan()
+    {
+        foreach (var file in source.List())
+        {
+            EntryFor(file, withPreview: false);
+        }
+    }
+
+    public ArtworkEntry? Find(string file) => entries.GetValueOrDefault(file);
+
+    /// <summary>A file that came after the start (an imported picture, say): read, scanned and previewed like the others.</summary>
+    public ArtworkEntry Add(string file)
+    {
+        if (entries.TryGetValue(file, out var known) && known.State != ArtworkState.Unavailable)
+        {
+            return known;
+        }
+        entries.Remove(file);
+        ordered.RemoveAll(e => e.File == file);
+        galleryChanged = true;
+        return EntryFor(file);
+    }
+
+    /// <summary>Takes a file away: the gallery leaves it out and its picture's textures are freed.</summary>
+    public void Remove(string file)
+    {
+        if (!entries.TryGetValue(file, out var entry) || entry.State == ArtworkState.Unavailable)
+        {
+            return;
+        }
+        FreeTextures(entry.ReleasePicture(), entry.Preview);
+        entry.MakeUnavailable();
+        if (wantedPicture == file)
+        {
+            wantedPicture = null;
+        }
+        galleryChanged = true;
+    }
+
+    /// <summary>The gallery's picture of a file; null while it is coming, or when the file cannot be used.</summary>
+    public Sprite? Preview(string file)
+    {
+        var entry = EntryFor(file);
+        if (entry.IsPending && entry.Bytes != null && !entry.PreviewLoading)
+        {
+            LoadPreview(entry);
+        }
+        return entry.Preview;
+    }
+
+    /// <summary>The number of pieces, from the guard's scan of the file; 0 until the file is read.</summary>
+    public int PiecesCount(string file) => EntryFor(file).PiecesCount;
+
+    /// <summary>
+    /// Starts loading a file's whole picture, unless it is loaded or on its way. Games are played
+    /// one at a time: the previous picture's pages go before this one's come.
+    /// </summary>
+    public void RequestPicture(string file)
+    {
+        var entry = EntryFor(file);
+        if (!entry.IsUsable && !entry.IsPending)
+        {
+            return;
+        }
+        wantedPicture = file;
+        ReleasePicturesOtherThan(file);
+        if (entry.State == ArtworkState.PictureReady || entry.PictureLoading)
+        {
+            return;
+        }
+        if (entry.Bytes == null)
+        {
+            entry.PictureWanted = true;
+            return;
+        }
+        LoadPicture(entry);
+    }
+
+    /// <summary>Whether a requested picture has come or cannot come (the caller waits a frame at a time until it is).</summary>
+    public bool IsPictureSettled(string file) =>
+        wantedPicture != file || Find(file) is not { } entry || entry.State is not (ArtworkState.Unknown or ArtworkState.PreviewReady)
+        || !(entry.PictureLoading || entry.PictureWanted);
+
+    /// <summary>The loaded picture of a file, or null (not requested, still loading, or failed).</summary>
+    public PictureTemplate? Picture(string file) => Find(file)?.Picture;
+
+    /// <summary>Applies what the workers have finished; the frame calls this once. Never waits.</summary>
+    public void Drain()
+    {
+        while (posted.TryDequeue(out var apply))
+        {
+            apply();
+        }
+        if (galleryChanged)
+        {
+            galleryChanged = false;
+            GalleryChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Stops taking results; work still on a worker finishes and is dropped (the cache writes atomically).</summary>
+    public void Dispose()
+    {
+        disposed = true;
+        posted.Clear();
+    }
+
+    private ArtworkEntry EntryFor(string file, bool withPreview = true)
+    {
+        if (entries.TryGetValue(file, out var entry))
+        {
+            return entry;
+        }
+        entry = new ArtworkEntry(file);
+        entries[file] = entry;
+        ordered.Add(entry);
+        Prepare(entry, withPreview);
+        return entry;
+    }
+
+    private sealed record Scanned(byte[] Bytes, string Hash, int Pieces);
+
+    private sealed record PreviewPage(AtlasPage Page, SheetSprite Sprite);
+
+    /// <summary>Reads the file once and scans it; then, on the same worker, finds its preview.</summary>
+    private void Prepare(ArtworkEntry entry, bool withPreview)
+    {
+        var file = entry.File;
+        Dispatch(entry, () =>
+        {
+            var bytes = source.Read(file);
+            var problems = ArtworkGuard.Check(bytes, out var pieces);
+            if (problems.Count > 0)
+            {
+                throw new ArtworkException($"{entry.Id}: {string.Join("; ", problems)}");
+            }
+            var scanned = new Scanned(bytes, ArtworkCache.HashOf(bytes), pieces);
+            return (Scan: scanned, Preview: withPreview ? FindPreview(entry.Id, scanned.Bytes, scanned.Hash) : null);
+        }, found =>
+        {
+            if (entry.State != ArtworkState.Unknown)
+            {
+                return;
+            }
+            entry.Scanned(found.Scan.Bytes, found.Scan.Hash, found.Scan.Pieces);
+            if (found.Preview is { } preview)
+            {
+                PreviewFound(entry, preview);
+            }
+            else if (entry.PictureWanted && wantedPicture == entry.File)
+            {
+                entry.PictureWanted = false;
+                LoadPicture(entry);
+            }
+        });
+    }
+
+    private void LoadPreview(ArtworkEntry entry)
+    {
+        var (bytes, hash) = (entry.Bytes!, entry.Hash!);
+        entry.PreviewLoading = true;
+        Dispatch(entry, () => FindPreview(entry.Id, bytes, hash), preview =>
+        {
+            entry.PreviewLoading = false;
+            if (entry.State == ArtworkState.Unknown)
+            {
+                PreviewFound(entry, preview);
+            }
+        });
+    }
+
+    /// <summary>The preview from the cache's small preview page, or drawn (and the whole entry stored) when there is none.</summary>
+    private PreviewPage FindPreview(string id, byte[] bytes, string hash)
+    {
+        if (cache != null && cache.TryLoadPreview(id, hash, out var page, out var sprite))
+        {
+            return new PreviewPage(page, sprite);
+        }
+        var sheet = cache != null ? cache.Load(id, bytes, hash) : ArtworkRasterizer.Rasterize(id, bytes);
+        return new PreviewPage(sheet.Pages[sheet.Preview.Page], sheet.Preview);
+    }
+
+    private void PreviewFound(ArtworkEntry entry, PreviewPage found)
+    {
+        var (page, sprite) = (found.Page, found.Sprite);
+        // The same sprite as a built picture's preview (PictureTemplate), on a texture of its own.
+        var texture = new Texture(page.Width, page.Height, page.Rgba, $"{entry.Id}#{sprite.Page}");
+        entry.PreviewArrived(new Sprite(texture, new RectInt(sprite.X, sprite.Y, Math.Max(1, sprite.W), Math.Max(1, sprite.H)), new Vector2(0.5f, 0.5f), 100f, sprite.Name));
+        galleryChanged = true;
+        if (entry.PictureWanted && wantedPicture == entry.File)
+        {
+            LoadPicture(entry);
+        }
+        entry.PictureWanted = false;
+    }
+
+    private void LoadPicture(ArtworkEntry entry)
+    {
+        var (bytes, hash) = (entry.Bytes!, entry.Hash!);
+        entry.PictureLoading = true;
+        Dispatch(entry, () => cache != null ? cache.Load(entry.Id, bytes, hash) : ArtworkRasterizer.Rasterize(entry.Id, bytes), sheet =>
+        {
+            entry.PictureLoading = false;
+            if (wantedPicture != entry.File || entry.State is ArtworkState.Failed or ArtworkState.Unavailable)
+            {
+                // Another game was opened meanwhile: this one's pages are not needed.
+                return;
+            }
+            var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
+            foreach (var texture in TexturesOf(picture.Root))
+            {
+                // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
+                texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
+            }
+            entry.PictureArrived(picture);
+        });
+    }
+
+    /// <summary>Runs the work on a worker and its result (or its failure) on the main thread.</summary>
+    private void Dispatch<T>(ArtworkEntry entry, Func<T> work, Action<T> apply)
+    {
+        workers.Run(() =>
+        {
+            Action done;
+            try
+            {
+                var result = work();
+                done = () => apply(result);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong (a bad file, an unreadable one, the renderer), the file is left out and the game goes on.
+                var reason = e is ArtworkException or IOException or UnauthorizedAccessException ? e.Message : $"{entry.Id}: {e.GetType().Name}: {e.Message}";
+                done = () => Fail(entry, reason);
+            }
+            Post(done);
+        });
+    }
+
+    private void Post(Action apply)
+    {
+        if (disposed)
+        {
+            return;
+        }
+        if (workers.IsInline)
+        {
+            apply();
+            return;
+        }
+        posted.Enqueue(apply);
+    }
+
+    private void Fail(ArtworkEntry entry, string reason)
+    {
+        entry.PictureLoading = false;
+        if (entry.State is ArtworkState.Failed or ArtworkState.Unavailable)
+        {
+            return;
+        }
+        PlatformLog.Error($"The artwork {entry.File} is left out: {reason}");
+        FreeTextures(entry.ReleasePicture(), entry.Preview);
+        entry.Fail(reason);
+        galleryChanged = true;
+    }
+
+    private void ReleasePicturesOtherThan(string file)
+    {
+        foreach (var other in ordered)
+        {
+            if (other.File != file && other.State == ArtworkState.PictureReady)
+            {
+                FreeTextures(other.ReleasePicture(), other.Preview);
+            }
+        }
+    }
+
+    /// <summary>Frees a picture's textures on the GPU; the preview stays (cards and windows hold it).</summary>
+    private static void FreeTextures(PictureTemplate? picture, Sprite? preview)
+    {
+        if (picture == null)
+        {
+            return;
+        }
+        foreach (var texture in TexturesOf(picture.Root))
+        {
+            if (!ReferenceEquals(texture, preview?.Texture))
+            {
+                texture.Dispose();
+            }
+        }
+    }
+
+    private static HashSet<Texture> TexturesOf(SceneObject root)
+    {
+        var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            foreach (var sprite in new[] { renderer.Sprite, renderer.OutlineFill, renderer.OutlineEdge })
+            {
+                if (sprite != null)
+                {
+                    textures.Add(sprite.Texture);
+                }
+            }
+        }
+        return textures;
+    }
+}

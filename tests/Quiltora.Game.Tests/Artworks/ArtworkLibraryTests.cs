@@ -1,0 +1,181 @@
+using System.Collections.Concurrent;
+using Quiltora.Engine;
+using Quiltora.Game.Artworks;
+using Quiltora.Game.Game;
+using Quiltora.Game.Tests.Authoring.Artworks;
+using Quiltora.Game.Tests.Support;
+
+namespace Quiltora.Game.Tests.Artworks;
+
+public sealed class ArtworkLibraryTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly List<string> log = [];
+
+    public ArtworkLibraryTests()
+    {
+        PlatformLog.ConsoleLevel = LogLevel.Error + 1;
+        PlatformLog.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        PlatformLog.Written -= OnLog;
+        folder.Dispose();
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        lock (log)
+        {
+            log.Add(message);
+        }
+    }
+
+    /// <summary>The content folder, counting each open of each file.</summary>
+    private sealed class CountingSource(IArtworkFileSource inner) : IArtworkFileSource
+    {
+        public ConcurrentDictionary<string, int> Opens { get; } = new(StringComparer.Ordinal);
+
+        public IReadOnlyList<string> List() => inner.List();
+
+        public byte[] Read(string file)
+        {
+            Opens.AddOrUpdate(file, 1, (_, n) => n + 1);
+            return inner.Read(file);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_artwork_file_is_opened_once_per_start_cold_or_warm(bool onWorkers)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        try
+        {
+            // The first start draws and caches everything; the second finds the cache. Each plays a game and shares it.
+            foreach (var start in new[] { "cold", "warm" })
+            {
+                var source = new CountingSource(new ArtworkFolder(ArtworkFolder.ContentFolder));
+                using (var game = new GameHarness(dataDir, deleteOnDispose: false, artworks: dir => Started(source, dir, onWorkers)))
+                {
+                    Assert.True(StepUntil(game, () => UIMain.Instance is { IsOpen: true, InGamePuzzles.Count: > 0 }), start);
+                    var loaded = false;
+                    PuzzleGameController.OnLoaded += () => loaded = true;
+                    PuzzleGameController.Instance!.OpenGame(PlayersPuzzleController.Instance!.Puzzles[0]);
+                    Assert.True(StepUntil(game, () => loaded), start);
+                    UIGame.Instance!._UI_Share();
+                }
+                var files = source.List();
+                Assert.NotEmpty(files);
+                Assert.All(files, file => Assert.Equal((start, file, 1), (start, file, source.Opens.GetValueOrDefault(file))));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>Frames until the condition holds, giving the workers real time between them.</summary>
+    private static bool StepUntil(GameHarness game, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+            game.Driver.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static ArtworkLibrary Started(IArtworkFileSource source, string dataDir, bool onWorkers)
+    {
+        var library = new ArtworkLibrary(source, Path.Combine(dataDir, "cache", "artworks"), onWorkers ? ArtworkWorkers.Bounded(2) : ArtworkWorkers.Inline);
+        library.Start();
+        return library;
+    }
+
+    [Fact]
+    public void Worker_results_reach_the_entries_only_through_the_drain_on_the_main_thread()
+    {
+        folder.Write("a_sample.svg", ArtworkFixtures.Sample);
+        folder.Write("b_doctype.svg", "<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY x \"y\">]>" + ArtworkFixtures.SvgText(ArtworkFixtures.GoodPiece));
+        folder.Write("c_empty.svg", "");
+        using var library = new ArtworkLibrary(new ArtworkFolder(folder.Path), Path.Combine(folder.Path, "cache"), ArtworkWorkers.Bounded(2));
+        var changedOn = new List<int>();
+        library.GalleryChanged += () => changedOn.Add(Environment.CurrentManagedThreadId);
+
+        library.Start();
+        Assert.All(library.Entries, e => Assert.Equal(ArtworkState.Unknown, e.State));
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (library.HasPending && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            Assert.All(library.Entries.Where(e => e.State != ArtworkState.Unknown), e => Assert.NotEmpty(changedOn));
+            library.Drain();
+        }
+
+        Assert.False(library.HasPending);
+        Assert.NotEmpty(changedOn);
+        Assert.All(changedOn, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
+        var states = library.Entries.ToDictionary(e => e.File);
+        Assert.Equal(ArtworkState.PreviewReady, states["a_sample.svg"].State);
+        Assert.Equal(2, states["a_sample.svg"].PiecesCount);
+        Assert.NotNull(library.Preview("a_sample.svg"));
+        foreach (var (file, reason) in new[] { ("b_doctype.svg", "DTD"), ("c_empty.svg", "empty") })
+        {
+            Assert.Equal(ArtworkState.Failed, states[file].State);
+            Assert.Contains(reason, states[file].FailureReason);
+            Assert.Null(library.Preview(file));
+            lock (log)
+            {
+                Assert.Single(log, line => line.Contains($"The artwork {file} is left out", StringComparison.Ordinal));
+            }
+        }
+    }
+
+    [Fact]
+    public void One_picture_is_kept_and_files_can_come_and_go_while_the_game_runs()
+    {
+        folder.Write("a.svg", ArtworkFixtures.Sample);
+        folder.Write("b.svg", ArtworkFixtures.Sample.Replace("#ff8000", "#00ffff", StringComparison.Ordinal));
+        using var library = new ArtworkLibrary(new ArtworkFolder(folder.Path), Path.Combine(folder.Path, "cache"), ArtworkWorkers.Inline);
+        var changes = 0;
+        library.GalleryChanged += () => changes++;
+        library.Start();
+        var previewA = library.Preview("a.svg");
+        Assert.NotNull(previewA);
+
+        library.RequestPicture("a.svg");
+        Assert.True(library.IsPictureSettled("a.svg"));
+        Assert.Equal(ArtworkState.PictureReady, library.Find("a.svg")!.State);
+        Assert.Equal(2, Puzzle.Of(library.Picture("a.svg")!).PiecesCount);
+
+        // Opening another game frees the first picture; its preview stays the one the cards hold.
+        library.RequestPicture("b.svg");
+        Assert.Equal(ArtworkState.PreviewReady, library.Find("a.svg")!.State);
+        Assert.Null(library.Picture("a.svg"));
+        Assert.Same(previewA, library.Preview("a.svg"));
+        Assert.Equal(ArtworkState.PictureReady, library.Find("b.svg")!.State);
+
+        // A file taken away leaves the gallery; one added later joins it. The gallery hears of each at the next drain.
+        library.Drain();
+        changes = 0;
+        library.Remove("b.svg");
+        Assert.Equal(ArtworkState.Unavailable, library.Find("b.svg")!.State);
+        Assert.Null(library.Preview("b.svg"));
+        Assert.Null(library.Picture("b.svg"));
+        folder.Write("c.svg", ArtworkFixtures.Sample);
+        Assert.Equal(ArtworkState.PreviewReady, library.Add("c.svg").State);
+        Assert.Equal(0, changes);
+        library.Drain();
+        Assert.Equal(1, changes);
+        Assert.Equal(["a.svg", "b.svg", "c.svg"], library.Entries.Select(e => e.File));
+    }
+}
