@@ -9,6 +9,8 @@ public static class CommandLine
     public const string Usage = """
         Usage: quiltora [options]
                quiltora validate FILE.svg ...
+               quiltora import FILE... [--pieces N] [--name TEXT] [--data-dir DIR]
+               quiltora remove ID [--data-dir DIR]
 
         Options:
           --data-dir DIR       persistent data folder (default: $XDG_DATA_HOME/quiltora or ~/.local/share/quiltora)

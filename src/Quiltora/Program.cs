@@ -5,6 +5,16 @@ if (args.Length > 0 && args[0] == "validate")
     return Validate.Run(args.Skip(1).ToArray());
 }
 
+if (args.Length > 0 && args[0] == "import")
+{
+    return ImportCommand.Import(args[1..]);
+}
+
+if (args.Length > 0 && args[0] == "remove")
+{
+    return ImportCommand.Remove(args[1..]);
+}
+
 var parsed = CommandLine.Parse(args);
 if (parsed.ShowHelp)
 {

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text;
+using Quiltora.Game.Artworks;
+using Quiltora.Game.Authoring.Artworks;
+using Quiltora.Import.Vector;
+
+namespace Quiltora.Import;
+
+/// <summary>From a file's bytes to an artwork, whatever kind of picture it holds.</summary>
+public static class PictureImport
+{
+    /// <summary>The piece counts the player chooses between.</summary>
+    public static readonly int[] PieceChoices = [20, 40, 80];
+
+    public static ImportedArtwork Make(byte[] bytes, int pieces, IProgress<float>? progress = null, CancellationToken cancel = default) =>
+        PictureKinds.Of(bytes.AsSpan(0, Math.Min(bytes.Length, 64))) switch
+        {
+            PictureKind.Svg => SvgImporter.Import(bytes, pieces, progress, cancel),
+            PictureKind.Png or PictureKind.Jpeg or PictureKind.WebP => throw new ImportException("photos cannot be imported yet; an SVG picture can"),
+            _ when bytes.Length == 0 => throw new ImportException("the file is empty"),
+            _ => throw new ImportException("the file is not a picture (SVG, PNG, JPEG or WebP)"),
+        };
+
+    /// <summary>A name for the gallery from a file's name: "summer_trip-02.svg" → "Summer trip 02".</summary>
+    public static string NameFromFile(string path)
+    {
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var words = new StringBuilder();
+        foreach (var c in stem)
+        {
+            words.Append(c is '_' or '-' or '.' || char.IsControl(c) ? ' ' : c);
+        }
+        var name = string.Join(' ', words.ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (name.Length > 40)
+        {
+            name = name[..40].TrimEnd();
+        }
+        return name.Length == 0 ? "My picture" : char.ToUpper(name[0], CultureInfo.InvariantCulture) + name[1..];
+    }
+
+    /// <summary>
+    /// The waiting pieces' edge colour: the picture's own mean hue, made vivid enough to read
+    /// over it, as RGBA from 0 to 1.
+    /// </summary>
+    public static OutlineColour OutlineColour(ImportedArtwork artwork)
+    {
+        const int Side = 48;
+        var pixels = SvgImage.Render(Encoding.UTF8.GetString(artwork.Svg), Side, Side);
+        double r = 0, g = 0, b = 0, a = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            r += pixels[i];
+            g += pixels[i + 1];
+            b += pixels[i + 2];
+            a += pixels[i + 3];
+        }
+        if (a <= 0)
+        {
+            return new OutlineColour(0.2f, 0.5f, 0.8f);
+        }
+        // Premultiplied sums: divided by the alpha sum they give the mean colour.
+        var (h, s, _) = ToHsv((float)(r / a), (float)(g / a), (float)(b / a));
+        var (or, og, ob) = FromHsv(h, MathF.Max(s, 0.55f), 0.8f);
+        return new OutlineColour(or, og, ob);
+    }
+
+    private static (float H, float S, float V) ToHsv(float r, float g, float b)
+    {
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var d = max - min;
+        var h = d == 0 ? 0.58f
+            : max == r ? (g - b) / d / 6f
+            : max == g ? ((b - r) / d + 2f) / 6f
+            : ((r - g) / d + 4f) / 6f;
+        return ((h % 1f + 1f) % 1f, max == 0 ? 0 : d / max, max);
+    }
+
+    private static (float R, float G, float B) FromHsv(float h, float s, float v)
+    {
+        var i = (int)MathF.Floor(h * 6f) % 6;
+        var f = h * 6f - MathF.Floor(h * 6f);
+        var p = v * (1 - s);
+        var q = v * (1 - f * s);
+        var t = v * (1 - (1 - f) * s);
+        return i switch
+        {
+            0 => (v, t, p),
+            1 => (q, v, p),
+            2 => (p, v, t),
+            3 => (p, q, v),
+            4 => (t, p, v),
+            _ => (v, p, q),
+        };
+    }
+}
