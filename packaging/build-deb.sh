@@ -80,7 +80,9 @@ linked="$(cd "$SHLIB" && dpkg-shlibdeps -O -l"$LIB" --ignore-missing-info "${elv
 # ICU, OpenSSL), traced from a short run of the staged game: every library that one of our own
 # files asked for and that loaded.
 trace="$STAGE/ld-trace.txt"
-run_game=("$LIB/Quiltora" --frames 20 --data-dir "$STAGE/trace-data")
+# The same run leaves the game's own screenshot of its gallery in OUT/screenshots.
+mkdir -p "$OUT/screenshots"
+run_game=("$LIB/Quiltora" --frames 20 --data-dir "$STAGE/trace-data" --screenshot "$OUT/screenshots/gallery.png")
 if command -v xvfb-run >/dev/null 2>&1; then
   LD_DEBUG=files xvfb-run -a -s "-screen 0 1080x1920x24" "${run_game[@]}" >/dev/null 2>"$trace" \
     || die "the staged game did not run under xvfb-run (see $trace)"
@@ -101,6 +103,11 @@ while IFS= read -r name; do
 done < <(grep -E "file=[^ ]+ \[0\];  (dynamically loaded|needed) by $LIB/" "$trace" \
            | sed -E 's/.*file=([^ ]+) \[0\].*/\1/' | xargs -r -n1 basename | sort -u)
 [ "${#opened[@]}" -gt 0 ] || die "the trace shows no library opened by the game (see $trace)"
+# A second screenshot mid-game, from the built-in player, for the store pages that show two.
+if command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1080x1920x24" "$LIB/Quiltora" --autoplay --fixed-dt 0.0166 --frames 420 \
+    --data-dir "$STAGE/shot-data" --screenshot "$OUT/screenshots/playing.png" >/dev/null 2>&1 || true
+fi
 
 # The text is drawn with DejaVu Sans, read as a file rather than linked.
 depends="$(printf '%s\n' "${linked//, /$'\n'}" "${opened[@]}" fonts-dejavu-core | sed '/^$/d' \
