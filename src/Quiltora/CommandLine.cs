@@ -7,27 +7,44 @@ namespace Quiltora;
 public static class CommandLine
 {
     public const string Usage = """
-        Usage: quiltora [options]
+        Usage: quiltora [options] [FILE ...]
                quiltora validate FILE.svg ...
                quiltora import FILE... [--pieces N] [--name TEXT] [--data-dir DIR]
                quiltora remove ID [--data-dir DIR]
+
+        Starts the game: the gallery of artworks, pieces in a tray, the picture painted as they land.
 
         Options:
           --data-dir DIR       persistent data folder (default: $XDG_DATA_HOME/quiltora or ~/.local/share/quiltora)
           --headless           run without a window or sound device
           --frames N           quit cleanly after N frames
           --fixed-dt S         advance the game clock S seconds each frame
-          --screenshot FILE    save the last frame as a PNG
+          --screenshot FILE    save the last frame as a PNG (window only)
           --window WxH         window size in pixels (default 540x960)
           --autoplay           a built-in player plays through the real pointer input
           --bench              print frame time and allocation figures at exit
           --bench-scene        with --bench: draw the engine's benchmark scene instead of the game
           --bench-startup      print the time from process start to the first gallery frame that takes input, then quit
           --bench-detail       with --bench: also print game-ready times, figures per activity and peak memory
-          --help               show this help
+          --version            print the version and exit
+          --help, -h           show this help and exit
+          --                   what follows is a FILE, even if it starts with '-'
+
+        FILE ...               pictures (SVG, PNG, JPEG, WebP) handed over by the desktop; this version
+                               cannot import them yet, says so on one line and starts as usual
+
+        validate FILE.svg ...  check artwork files: one line per problem; exit 0 when every file is good
+
+        Exit codes: 0 done, 1 cannot start (no display, broken content), 2 bad command line.
         """;
 
-    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false);
+    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false)
+    {
+        public bool ShowVersion { get; init; }
+
+        /// <summary>Files named on the command line (full paths), as the desktop passes them to `quiltora %F`.</summary>
+        public IReadOnlyList<string> Files { get; init; } = [];
+    }
 
     public static Result Parse(IReadOnlyList<string> args)
     {
@@ -35,9 +52,16 @@ public static class CommandLine
         var benchScene = false;
         var benchStartup = false;
         var benchDetail = false;
+        var files = new List<string>();
+        var onlyFiles = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (onlyFiles || !arg.StartsWith('-'))
+            {
+                files.Add(Path.GetFullPath(arg));
+                continue;
+            }
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -50,6 +74,11 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     return new Result(null, null, true, false);
+                case "--version":
+                    return new Result(null, null, false, false) { ShowVersion = true };
+                case "--":
+                    onlyFiles = true;
+                    break;
                 case "--headless":
                     options.Headless = true;
                     break;
@@ -124,7 +153,7 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'");
             }
         }
-        return new Result(options, null, false, benchScene, benchStartup, benchDetail);
+        return new Result(options, null, false, benchScene, benchStartup, benchDetail) { Files = files };
     }
 
     private static Result Fail(string message) => new(null, message, false, false);

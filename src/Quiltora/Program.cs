@@ -21,9 +21,19 @@ if (parsed.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (parsed.ShowVersion)
+{
+    Console.WriteLine($"quiltora {AppVersion.Text}");
+    return 0;
+}
 if (parsed.Options == null)
 {
     Console.Error.WriteLine($"quiltora: {parsed.Error} (see --help)");
     return 2;
+}
+if (parsed.Files.Count > 0)
+{
+    // The desktop offers the game for pictures; until it can import them it still starts, and says why nothing was opened.
+    Console.Error.WriteLine($"quiltora: opening pictures is not available in this version; starting without {string.Join(", ", parsed.Files.Select(Path.GetFileName))}");
 }
 return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail);

@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using System.Xml.Linq;
+
 namespace Quiltora.Game.Tests.CommandLineParsing;
 
 public sealed class CommandLineTests
@@ -39,5 +42,83 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.Parse(["--headless", "--help"]).ShowHelp);
         Assert.Contains("--fixed-dt", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> OptionsInTheHelp()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Regex.Matches(CommandLine.Usage, @"--[a-z][a-z-]*").Select(m => m.Value).Distinct())
+        {
+            data.Add(name);
+        }
+        return data;
+    }
+
+    // The help is the player's only reference on an installed machine: every option it names must
+    // be one the game takes (and the other way round is checked by reading the parser's cases).
+    [Theory]
+    [MemberData(nameof(OptionsInTheHelp))]
+    public void Every_option_in_the_help_is_understood(string option)
+    {
+        var result = CommandLine.Parse([option, "1"]);
+        Assert.False(result.Error?.StartsWith("unknown option", StringComparison.Ordinal) ?? false, result.Error);
+    }
+
+    [Fact]
+    public void Every_option_the_game_takes_is_in_the_help()
+    {
+        var source = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Quiltora", "CommandLine.cs"));
+        var cases = Regex.Matches(source, @"case ""(--[a-z-]+)""").Select(m => m.Groups[1].Value).ToList();
+        Assert.NotEmpty(cases);
+        Assert.All(cases, option => Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Version_is_asked_for_with_version_and_comes_from_the_build()
+    {
+        var result = CommandLine.Parse(["--headless", "--version"]);
+        Assert.True(result.ShowVersion);
+        Assert.Null(result.Options);
+
+        var props = XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var built = props.Descendants("Version").Single().Value;
+        Assert.Equal(built, AppVersion.Text);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", AppVersion.Text);
+    }
+
+    // The desktop opens the game with the files the player chose (`quiltora %F`); the game starts
+    // with them in hand instead of refusing the command line.
+    [Theory]
+    [InlineData(new[] { "photo.png" }, new[] { "photo.png" })]
+    [InlineData(new[] { "a.svg", "--headless", "b c.jpg" }, new[] { "a.svg", "b c.jpg" })]
+    [InlineData(new[] { "--data-dir", "/tmp/d", "x.webp" }, new[] { "x.webp" })]
+    [InlineData(new[] { "--", "--odd-name.png" }, new[] { "--odd-name.png" })]
+    public void Files_on_the_command_line_are_kept_for_the_game(string[] args, string[] files)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.NotNull(result.Options);
+        Assert.Equal(files.Select(Path.GetFullPath), result.Files);
+    }
+
+    [Theory]
+    [InlineData("-x")]
+    [InlineData("--nope")]
+    public void A_dash_word_is_still_an_unknown_option(string arg)
+    {
+        var result = CommandLine.Parse([arg, "picture.png"]);
+        Assert.Null(result.Options);
+        Assert.StartsWith("unknown option", result.Error, StringComparison.Ordinal);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quiltora.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("the source tree above " + AppContext.BaseDirectory);
     }
 }
