@@ -66,7 +66,7 @@ public sealed class RoutineScheduler
         }
         snapshot.Clear();
         snapshot.AddRange(running);
-        var now = world.Clock.Time;
+        var clock = world.Clock;
         foreach (var handle in snapshot)
         {
             if (!handle.IsRunning)
@@ -86,7 +86,7 @@ public sealed class RoutineScheduler
                 }
                 handle.waitingFor = null;
             }
-            else if (handle.resumeAt > now)
+            else if (!clock.HasReached(handle.resumeAt))
             {
                 continue;
             }

@@ -121,6 +121,37 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(1, host.Calls);
     }
 
+    // A wait that the steps reach exactly is due on that frame, also where the float steps
+    // add up a hair short of the decimal wait (0.1f three times against 0.3f).
+    [Theory]
+    [InlineData(0.25f, 0.5f, 2)]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.1f, 0.5f, 5)]
+    [InlineData(1 / 60f, 0.5f, 30)]
+    [InlineData(0.05f, 0.15f, 3)]
+    [InlineData(0.2f, 0.3f, 2)]
+    public void Routines_and_delayed_calls_run_on_the_frame_that_reaches_their_time(float step, float wait, int dueFrame)
+    {
+        var resumedOn = -1L;
+        IEnumerator Waiter()
+        {
+            yield return new WaitForSeconds(wait);
+            resumedOn = world.Clock.FrameCount;
+        }
+        host.StartRoutine(Waiter());
+        host.Invoke("Ping", wait);
+        var calledOn = -1L;
+        for (var frame = 1; frame <= dueFrame + 1 && calledOn < 0; frame++)
+        {
+            world.Step(step);
+            if (host.Calls > 0)
+            {
+                calledOn = world.Clock.FrameCount;
+            }
+        }
+        Assert.Equal((dueFrame, dueFrame), (resumedOn, calledOn));
+    }
+
     [Fact]
     public void Static_events_run_in_attach_order_and_do_nothing_without_listeners()
     {
