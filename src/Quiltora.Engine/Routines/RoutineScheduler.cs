@@ -5,7 +5,8 @@ namespace Quiltora.Engine;
 /// <summary>
 /// Runs frame routines. A routine yields null (next frame), <see cref="WaitForSeconds"/>,
 /// another <see cref="IEnumerator"/> (run as a nested routine) or a <see cref="RoutineHandle"/>
-/// (wait for it to end). Its first step runs inside <see cref="Start"/>.
+/// (wait for it to end). Its first step runs inside <see cref="Start"/>. Anything else it yields
+/// is a mistake (a bare number is not a wait): the routine stops there with an error in the log.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -139,7 +140,10 @@ public sealed class RoutineScheduler
                     handle.stack.Push(nested);
                     continue;
                 default:
-                    handle.resumeAt = 0;
+                    PlatformLog.Error(
+                        $"The routine {RoutineName(top)} of '{handle.Owner.SceneObject?.Name}' yielded a {top.Current.GetType().Name} ({top.Current}), " +
+                        "which is neither null, a WaitForSeconds, a routine nor a handle; it is stopped.");
+                    Stop(handle);
                     return;
             }
         }
@@ -148,5 +152,23 @@ public sealed class RoutineScheduler
             handle.IsRunning = false;
             running.Remove(handle);
         }
+    }
+
+    /// <summary>The method that made the routine: the compiler names its enumerator "&lt;Method&gt;d__N" (or "&lt;&lt;Outer&gt;g__Local|N&gt;d" for a local function).</summary>
+    internal static string RoutineName(IEnumerator routine)
+    {
+        var name = routine.GetType().Name;
+        var local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            var end = name.IndexOf('|', local);
+            return end > local ? name[(local + 3)..end] : name;
+        }
+        if (name.StartsWith('<'))
+        {
+            var end = name.IndexOf('>');
+            return end > 1 ? name[1..end] : name;
+        }
+        return name;
     }
 }

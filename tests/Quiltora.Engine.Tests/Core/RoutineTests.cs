@@ -8,14 +8,29 @@ public sealed class RoutineTests : IDisposable
     private readonly List<string> steps = new();
     private readonly Host host;
 
+    private readonly List<string> errors = new();
+
     public RoutineTests()
     {
         world.MakeCurrent();
         PlatformLog.ConsoleLevel = LogLevel.Error + 1;
+        PlatformLog.Written += OnLog;
         host = world.CreateObject("host").AddComponent<Host>();
     }
 
-    public void Dispose() => World.ClearCurrent();
+    public void Dispose()
+    {
+        PlatformLog.Written -= OnLog;
+        World.ClearCurrent();
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+        {
+            errors.Add(message);
+        }
+    }
 
     private sealed class Host : Component
     {
@@ -150,6 +165,31 @@ public sealed class RoutineTests : IDisposable
             }
         }
         Assert.Equal((dueFrame, dueFrame), (resumedOn, calledOn));
+    }
+
+    public static TheoryData<object> UnknownYields => new() { 1f, 2, 0.5, "later", TimeSpan.FromSeconds(1) };
+
+    // A number is not a wait: taking it for "next frame" would hide the mistake.
+    [Theory]
+    [MemberData(nameof(UnknownYields))]
+    public void A_value_the_scheduler_does_not_know_stops_the_routine_with_a_line_naming_it(object value)
+    {
+        IEnumerator FadeIn()
+        {
+            steps.Add("before");
+            yield return value;
+            steps.Add("after");
+        }
+        var handle = host.StartRoutine(FadeIn());
+        world.Step(0.1f);
+        world.Step(0.1f);
+
+        Assert.Equal(["before"], steps);
+        Assert.False(handle.IsRunning);
+        var line = Assert.Single(errors);
+        Assert.Contains("FadeIn", line);
+        Assert.Contains("'host'", line);
+        Assert.Contains(value.GetType().Name, line);
     }
 
     [Fact]
