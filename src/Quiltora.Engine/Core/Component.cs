@@ -64,7 +64,7 @@ public abstract class Component
     internal void CallOnDisable()
     {
         enabledCalled = false;
-        World.Current?.Routines.StopAll(this);
+        OwnWorld?.Routines.StopAll(this);
         OnDisable();
     }
     internal void CallOnDestroy() => OnDestroy();
@@ -73,25 +73,44 @@ public abstract class Component
 
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
+    /// <summary>The world this component's object lives in; its routines and delayed calls run there.</summary>
+    private World? OwnWorld => SceneObject?.World;
+
     /// <summary>Starts a frame routine owned by this component. Its first step runs inside this call.</summary>
-    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => World.RequireCurrent().Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine)
+    {
+        if (OwnWorld is { } world)
+        {
+            return world.Routines.Start(this, routine);
+        }
+        PlatformLog.Warning($"A routine can't start on '{SceneObject?.Name}': it is in no world.");
+        return RoutineHandle.NotStarted(this);
+    }
 
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle != null)
         {
-            World.Current?.Routines.Stop(handle);
+            OwnWorld?.Routines.Stop(handle);
         }
     }
 
-    public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
+    public void StopAllRoutines() => OwnWorld?.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method of this name after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(string methodName, float seconds) => World.RequireCurrent().DelayedCalls.Add(this, methodName, seconds);
+    public void Invoke(string methodName, float seconds)
+    {
+        if (OwnWorld is { } world)
+        {
+            world.DelayedCalls.Add(this, methodName, seconds);
+            return;
+        }
+        PlatformLog.Warning($"'{methodName}' can't be called later on '{SceneObject?.Name}': it is in no world.");
+    }
 
-    public void CancelInvoke(string? methodName = null) => World.Current?.DelayedCalls.Cancel(this, methodName);
+    public void CancelInvoke(string? methodName = null) => OwnWorld?.DelayedCalls.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => World.Current?.DelayedCalls.IsPending(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => OwnWorld?.DelayedCalls.IsPending(this, methodName) ?? false;
 
     /// <summary>True when the reference is set and its object was not destroyed.</summary>
     public static bool Exists(Component? component) => component is { destroyed: false };

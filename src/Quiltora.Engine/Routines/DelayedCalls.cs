@@ -16,6 +16,8 @@ public sealed class DelayedCalls
         this.world = world;
     }
 
+    public int PendingCount => pending.Count;
+
     public void Add(Component target, string methodName, float seconds)
     {
         if (Resolve(target.GetType(), methodName) == null)

@@ -23,13 +23,12 @@ public sealed class RoutineScheduler
 
     public RoutineHandle Start(Component owner, IEnumerator routine)
     {
-        var handle = new RoutineHandle(owner);
         if (!owner.IsActiveAndEnabled)
         {
             PlatformLog.Warning($"A routine can't start on '{owner.SceneObject?.Name}': it is inactive.");
-            handle.IsRunning = false;
-            return handle;
+            return RoutineHandle.NotStarted(owner);
         }
+        var handle = new RoutineHandle(owner);
         handle.stack.Push(routine);
         handle.startFrame = world.Clock.FrameCount;
         running.Add(handle);

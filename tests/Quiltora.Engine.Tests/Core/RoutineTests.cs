@@ -167,6 +167,49 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal((dueFrame, dueFrame), (resumedOn, calledOn));
     }
 
+    // The host lives in `world`; another world is the current one while its owner acts on it.
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("stop all")]
+    [InlineData("stop one")]
+    public void Routines_and_delayed_calls_belong_to_the_world_of_their_component(string how)
+    {
+        var handle = host.StartRoutine(Counting("r", 10));
+        host.Invoke("Ping", 0.15f);
+        var other = new World();
+        other.MakeCurrent();
+        Assert.True(host.IsInvoking("Ping"));
+        var late = other.CreateObject("elsewhere").AddComponent<Host>();
+        late.Invoke("Ping", 0.05f);
+        late.StartRoutine(Counting("o", 10));
+        switch (how)
+        {
+            case "disable":
+                host.Enabled = false;
+                break;
+            case "deactivate":
+                host.SceneObject.SetActive(false);
+                break;
+            case "stop all":
+                host.StopAllRoutines();
+                break;
+            default:
+                host.StopRoutine(handle);
+                break;
+        }
+        host.CancelInvoke("Ping");
+        other.Step(0.1f);
+        world.Step(0.1f);
+        world.Step(0.1f);
+
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, host.Calls);
+        Assert.Equal(1, late.Calls);
+        Assert.Equal(["r0", "o0", "o1"], steps);
+        Assert.Equal((0, 1, 0), (world.Routines.Count, other.Routines.Count, world.DelayedCalls.PendingCount));
+    }
+
     public static TheoryData<object> UnknownYields => new() { 1f, 2, 0.5, "later", TimeSpan.FromSeconds(1) };
 
     // A number is not a wait: taking it for "next frame" would hide the mistake.
