@@ -69,6 +69,12 @@ public abstract class Component
     }
     internal void CallOnDestroy() => OnDestroy();
 
+    /// <summary>
+    /// Called on a template's copy after the copier has filled its fields, before anything of
+    /// the copy is awoken: copy here what the field rules of <see cref="Template"/> cannot.
+    /// </summary>
+    protected internal virtual void CopyFrom(Component original, TemplateCopy copy) { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();

@@ -11,7 +11,7 @@ public sealed class Camera : Component
 {
     public const string MainTag = "MainCamera";
 
-    private SceneRegistry? registry;
+    [NotCopied] private SceneRegistry? registry;
 
     public float OrthographicSize { get; set; } = 5f;
 

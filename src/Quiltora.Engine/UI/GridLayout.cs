@@ -9,7 +9,7 @@ namespace Quiltora.Engine;
 /// </summary>
 public sealed class GridLayout : Component, ILayoutGroup
 {
-    private readonly List<RectTransform> items = new();
+    [NotCopied] private readonly List<RectTransform> items = new();
     private Vector2 cellSize = new(100, 100);
     private Vector2 spacing;
     private GridCorner startCorner;
