@@ -52,6 +52,9 @@ public sealed class SceneObject
 
     public World? World => world;
 
+    /// <summary>Incremented whenever a child is added, removed, moved among its siblings or shown or hidden; layouts key on it.</summary>
+    public int ChildrenVersion { get; private set; }
+
     /// <summary>Incremented whenever this object's or an ancestor's transform changes; lets caches of world values stay cheap.</summary>
     public int TransformVersion { get; private set; }
 
@@ -138,6 +141,7 @@ public sealed class SceneObject
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent?.ChildrenChanged();
         world?.MarkOrderChanged();
     }
 
@@ -156,6 +160,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children.Remove(this);
+            parent.ChildrenChanged();
         }
         else
         {
@@ -165,6 +170,7 @@ public sealed class SceneObject
         if (newParent != null)
         {
             newParent.children.Add(this);
+            newParent.ChildrenChanged();
             AttachWorld(newParent.world);
         }
         else
@@ -187,6 +193,8 @@ public sealed class SceneObject
         child.SetParent(this);
         return child;
     }
+
+    private void ChildrenChanged() => ChildrenVersion++;
 
     private void AttachWorld(World? w)
     {
@@ -214,6 +222,7 @@ public sealed class SceneObject
             return;
         }
         activeSelf = value;
+        parent?.ChildrenChanged();
         UpdateActiveInHierarchy();
     }
 
@@ -478,6 +487,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children.Remove(this);
+            parent.ChildrenChanged();
         }
         else
         {
