@@ -17,14 +17,15 @@ namespace Quiltora.Engine;
 ///    before destruction if it was enabled. Its frame routines stop here.
 /// 6. <see cref="OnDestroy"/> — once, at the end of the frame step in which
 ///    SceneObject.Destroy was called on it or its object, if it was awoken.
+///
+/// <see cref="State"/> says where it is: Created → Awake → Enabled ⇄ Disabled → Destroyed.
+/// Scene objects, the world and template copies change it only through one transition method.
 /// </summary>
 public abstract class Component
 {
     private bool enabled = true;
-    internal bool awoken;
+    private ComponentState state;
     internal bool started;
-    internal bool enabledCalled;
-    internal bool destroyed;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -39,14 +40,19 @@ public abstract class Component
                 return;
             }
             enabled = value;
-            SceneObject?.RefreshComponent(this);
+            if (SceneObject != null)
+            {
+                Transition();
+            }
         }
     }
 
-    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject is { ActiveInHierarchy: true };
+    public ComponentState State => state;
 
-    public bool IsDestroyed => destroyed;
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && state != ComponentState.Destroyed && SceneObject is { ActiveInHierarchy: true };
+
+    public bool IsDestroyed => state == ComponentState.Destroyed;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -56,18 +62,50 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    internal void CallAwake() { awoken = true; Awake(); }
-    internal void CallOnEnable() { enabledCalled = true; OnEnable(); }
+    /// <summary>
+    /// The one place the state changes: brings the component to where its enabled flag and its
+    /// object's place in the hierarchy say it should be (or to its end, when destroying), one
+    /// step at a time. The state is set before each call, so a call that enables, disables or
+    /// hides something again lands in a state that the loop then carries on from.
+    /// </summary>
+    internal void Transition(bool destroying = false)
+    {
+        while (state != ComponentState.Destroyed)
+        {
+            var active = !destroying && SceneObject is { ActiveInHierarchy: true };
+            switch (state)
+            {
+                case ComponentState.Created when active:
+                    state = ComponentState.Awake;
+                    Awake();
+                    continue;
+                case ComponentState.Awake or ComponentState.Disabled when active && enabled:
+                    state = ComponentState.Enabled;
+                    SceneObject.World?.Track(this);
+                    OnEnable();
+                    continue;
+                case ComponentState.Enabled when !active || !enabled:
+                    state = ComponentState.Disabled;
+                    OwnWorld?.Routines.StopAll(this);
+                    OnDisable();
+                    continue;
+            }
+            if (destroying)
+            {
+                var awoken = state != ComponentState.Created;
+                state = ComponentState.Destroyed;
+                if (awoken)
+                {
+                    OnDestroy();
+                }
+            }
+            return;
+        }
+    }
+
     internal void CallStart() { started = true; Start(); }
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDisable()
-    {
-        enabledCalled = false;
-        OwnWorld?.Routines.StopAll(this);
-        OnDisable();
-    }
-    internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>
     /// Called on a template's copy after the copier has filled its fields, before anything of
@@ -119,5 +157,5 @@ public abstract class Component
     public bool IsInvoking(string methodName) => OwnWorld?.DelayedCalls.IsPending(this, methodName) ?? false;
 
     /// <summary>True when the reference is set and its object was not destroyed.</summary>
-    public static bool Exists(Component? component) => component is { destroyed: false };
+    public static bool Exists(Component? component) => component is { IsDestroyed: false };
 }

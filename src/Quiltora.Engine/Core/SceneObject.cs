@@ -246,19 +246,7 @@ public sealed class SceneObject
         {
             foreach (var c in components.ToArray())
             {
-                if (c.destroyed)
-                {
-                    continue;
-                }
-                if (!c.awoken)
-                {
-                    c.CallAwake();
-                }
-                if (c.Enabled && activeInHierarchy && !c.enabledCalled)
-                {
-                    c.CallOnEnable();
-                    world?.Track(c);
-                }
+                c.Transition();
             }
             foreach (var child in children.ToArray())
             {
@@ -273,28 +261,8 @@ public sealed class SceneObject
             }
             foreach (var c in components.ToArray())
             {
-                if (c.enabledCalled)
-                {
-                    c.CallOnDisable();
-                }
+                c.Transition();
             }
-        }
-    }
-
-    internal void RefreshComponent(Component c)
-    {
-        if (c.destroyed || !activeInHierarchy)
-        {
-            return;
-        }
-        if (c.Enabled && !c.enabledCalled)
-        {
-            c.CallOnEnable();
-            world?.Track(c);
-        }
-        else if (!c.Enabled && c.enabledCalled)
-        {
-            c.CallOnDisable();
         }
     }
 
@@ -304,15 +272,7 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         AttachComponent(component);
-        if (activeInHierarchy)
-        {
-            component.CallAwake();
-            if (component.Enabled && activeInHierarchy && !component.destroyed && !component.enabledCalled)
-            {
-                component.CallOnEnable();
-                world?.Track(component);
-            }
-        }
+        component.Transition();
         return component;
     }
 
@@ -327,7 +287,7 @@ public sealed class SceneObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 return t;
             }
@@ -339,7 +299,7 @@ public sealed class SceneObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -431,7 +391,7 @@ public sealed class SceneObject
     /// <summary>Destroys one component at the end of the current frame step.</summary>
     public static void Destroy(Component? component)
     {
-        if (component == null || component.destroyed)
+        if (component == null || component.IsDestroyed)
         {
             return;
         }
@@ -448,19 +408,11 @@ public sealed class SceneObject
 
     internal void DestroyComponentNow(Component c)
     {
-        if (c.destroyed)
+        if (c.IsDestroyed)
         {
             return;
         }
-        if (c.enabledCalled)
-        {
-            c.CallOnDisable();
-        }
-        c.destroyed = true;
-        if (c.awoken)
-        {
-            c.CallOnDestroy();
-        }
+        c.Transition(destroying: true);
         components.Remove(c);
     }
 
