@@ -34,7 +34,10 @@ public static class Template
         }
         else
         {
-            (World.Current ?? template.World)?.Add(copy);
+            // A copy goes to its template's world; a template outside any world has only the running one.
+#pragma warning disable RS0030
+            (template.World ?? World.Current)?.Add(copy);
+#pragma warning restore RS0030
         }
         return copy;
     }
