@@ -112,7 +112,7 @@ public sealed class StateMachine : Component
             }
             Enter(first);
         }
-        var dt = GameTime.DeltaTime;
+        var dt = SceneObject.World?.Clock.DeltaTime ?? 0f;
         StateTime += dt;
         var next = Choose(fromAny, allowSelf: false) ?? Choose(current!.transitions, allowSelf: true);
         if (next != null)

@@ -36,7 +36,8 @@ public sealed class GameClock
     }
 }
 
-/// <summary>Shortcuts to the running world's clock.</summary>
+/// <summary>Shortcuts to the running world's clock, for the game; the engine reads its own world's clock.</summary>
+#pragma warning disable RS0030 // defines the shortcut
 public static class GameTime
 {
     public static float DeltaTime => World.Current?.Clock.DeltaTime ?? 0f;
@@ -45,3 +46,4 @@ public static class GameTime
 
     public static long FrameCount => World.Current?.Clock.FrameCount ?? 0;
 }
+#pragma warning restore RS0030
