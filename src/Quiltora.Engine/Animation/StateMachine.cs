@@ -7,12 +7,13 @@ namespace Quiltora.Engine;
 /// </summary>
 public sealed class StateMachine : Component
 {
-    private readonly Dictionary<string, MachineState> states = new(StringComparer.Ordinal);
-    private readonly List<StateTransition> fromAny = new();
+    // The state graph is copied by CopyFrom, so a copy runs on states and behaviours of its own.
+    [NotCopied] private readonly Dictionary<string, MachineState> states = new(StringComparer.Ordinal);
+    [NotCopied] private readonly List<StateTransition> fromAny = new();
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private MachineState? first;
-    private MachineState? current;
+    [NotCopied] private MachineState? first;
+    [NotCopied] private MachineState? current;
 
     public MachineState? CurrentState => current;
 
@@ -63,6 +64,36 @@ public sealed class StateMachine : Component
     /// <summary>Goes to a state now, whatever the transitions say.</summary>
     public void Play(string state) => Enter(Require(state));
 
+    protected internal override void CopyFrom(Component original, TemplateCopy copy)
+    {
+        var source = (StateMachine)original;
+        var made = new Dictionary<MachineState, MachineState>();
+        foreach (var state in source.states.Values)
+        {
+            var own = AddState(state.Name, state.Clip);
+            foreach (var behaviour in state.Behaviours)
+            {
+                own.AddBehaviour(copy.CopyObject(behaviour));
+            }
+            made[state] = own;
+        }
+        foreach (var state in source.states.Values)
+        {
+            foreach (var t in state.transitions)
+            {
+                made[state].transitions.Add(t.CopyBetween(made[state], made[t.To]));
+            }
+        }
+        foreach (var t in source.fromAny)
+        {
+            fromAny.Add(t.CopyBetween(null, made[t.To]));
+        }
+        if (source.first != null && made.TryGetValue(source.first, out var start))
+        {
+            first = start;
+        }
+    }
+
     protected override void Start()
     {
         if (current == null && first != null)
@@ -81,7 +112,7 @@ public sealed class StateMachine : Component
             }
             Enter(first);
         }
-        var dt = GameTime.DeltaTime;
+        var dt = SceneObject.World?.Clock.DeltaTime ?? 0f;
         StateTime += dt;
         var next = Choose(fromAny, allowSelf: false) ?? Choose(current!.transitions, allowSelf: true);
         if (next != null)

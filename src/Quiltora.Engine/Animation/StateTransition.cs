@@ -21,6 +21,13 @@ public sealed class StateTransition
 
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
 
+    internal StateTransition CopyBetween(MachineState? from, MachineState to)
+    {
+        var copy = new StateTransition(from, to) { AfterClip = AfterClip };
+        copy.conditions.AddRange(conditions);
+        return copy;
+    }
+
     public StateTransition WhenBool(string parameter, bool value)
     {
         conditions.Add(new TransitionCondition(parameter, false, value));

@@ -17,14 +17,15 @@ namespace Quiltora.Engine;
 ///    before destruction if it was enabled. Its frame routines stop here.
 /// 6. <see cref="OnDestroy"/> — once, at the end of the frame step in which
 ///    SceneObject.Destroy was called on it or its object, if it was awoken.
+///
+/// <see cref="State"/> says where it is: Created → Awake → Enabled ⇄ Disabled → Destroyed.
+/// Scene objects, the world and template copies change it only through one transition method.
 /// </summary>
 public abstract class Component
 {
     private bool enabled = true;
-    internal bool awoken;
+    private ComponentState state;
     internal bool started;
-    internal bool enabledCalled;
-    internal bool destroyed;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -39,14 +40,19 @@ public abstract class Component
                 return;
             }
             enabled = value;
-            SceneObject?.RefreshComponent(this);
+            if (SceneObject != null)
+            {
+                Transition();
+            }
         }
     }
 
-    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject is { ActiveInHierarchy: true };
+    public ComponentState State => state;
 
-    public bool IsDestroyed => destroyed;
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && state != ComponentState.Destroyed && SceneObject is { ActiveInHierarchy: true };
+
+    public bool IsDestroyed => state == ComponentState.Destroyed;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -56,43 +62,100 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    internal void CallAwake() { awoken = true; Awake(); }
-    internal void CallOnEnable() { enabledCalled = true; OnEnable(); }
+    /// <summary>
+    /// The one place the state changes: brings the component to where its enabled flag and its
+    /// object's place in the hierarchy say it should be (or to its end, when destroying), one
+    /// step at a time. The state is set before each call, so a call that enables, disables or
+    /// hides something again lands in a state that the loop then carries on from.
+    /// </summary>
+    internal void Transition(bool destroying = false)
+    {
+        while (state != ComponentState.Destroyed)
+        {
+            var active = !destroying && SceneObject is { ActiveInHierarchy: true };
+            switch (state)
+            {
+                case ComponentState.Created when active:
+                    state = ComponentState.Awake;
+                    Awake();
+                    continue;
+                case ComponentState.Awake or ComponentState.Disabled when active && enabled:
+                    state = ComponentState.Enabled;
+                    SceneObject.World?.Track(this);
+                    OnEnable();
+                    continue;
+                case ComponentState.Enabled when !active || !enabled:
+                    state = ComponentState.Disabled;
+                    OwnWorld?.Routines.StopAll(this);
+                    OnDisable();
+                    continue;
+            }
+            if (destroying)
+            {
+                var awoken = state != ComponentState.Created;
+                state = ComponentState.Destroyed;
+                if (awoken)
+                {
+                    OnDestroy();
+                }
+            }
+            return;
+        }
+    }
+
     internal void CallStart() { started = true; Start(); }
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDisable()
-    {
-        enabledCalled = false;
-        World.Current?.Routines.StopAll(this);
-        OnDisable();
-    }
-    internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>
+    /// Called on a template's copy after the copier has filled its fields, before anything of
+    /// the copy is awoken: copy here what the field rules of <see cref="Template"/> cannot.
+    /// </summary>
+    protected internal virtual void CopyFrom(Component original, TemplateCopy copy) { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
+    /// <summary>The world this component's object lives in; its routines and delayed calls run there.</summary>
+    private World? OwnWorld => SceneObject?.World;
+
     /// <summary>Starts a frame routine owned by this component. Its first step runs inside this call.</summary>
-    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => World.RequireCurrent().Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine)
+    {
+        if (OwnWorld is { } world)
+        {
+            return world.Routines.Start(this, routine);
+        }
+        PlatformLog.Warning($"A routine can't start on '{SceneObject?.Name}': it is in no world.");
+        return RoutineHandle.NotStarted(this);
+    }
 
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle != null)
         {
-            World.Current?.Routines.Stop(handle);
+            OwnWorld?.Routines.Stop(handle);
         }
     }
 
-    public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
+    public void StopAllRoutines() => OwnWorld?.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless method of this name after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(string methodName, float seconds) => World.RequireCurrent().DelayedCalls.Add(this, methodName, seconds);
+    public void Invoke(string methodName, float seconds)
+    {
+        if (OwnWorld is { } world)
+        {
+            world.DelayedCalls.Add(this, methodName, seconds);
+            return;
+        }
+        PlatformLog.Warning($"'{methodName}' can't be called later on '{SceneObject?.Name}': it is in no world.");
+    }
 
-    public void CancelInvoke(string? methodName = null) => World.Current?.DelayedCalls.Cancel(this, methodName);
+    public void CancelInvoke(string? methodName = null) => OwnWorld?.DelayedCalls.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => World.Current?.DelayedCalls.IsPending(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => OwnWorld?.DelayedCalls.IsPending(this, methodName) ?? false;
 
     /// <summary>True when the reference is set and its object was not destroyed.</summary>
-    public static bool Exists(Component? component) => component is { destroyed: false };
+    public static bool Exists(Component? component) => component is { IsDestroyed: false };
 }

@@ -18,6 +18,15 @@ public sealed class GameClock
     /// <summary>Real seconds of the last frame, unaffected by the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// A time this close ahead counts as reached: waits and steps are floats added up in a
+    /// double, so three steps of 0.1 fall a few hundred nanoseconds short of a wait of 0.3.
+    /// </summary>
+    internal const double DueTolerance = 1e-5;
+
+    /// <summary>True once the clock has reached <paramref name="at"/>.</summary>
+    internal bool HasReached(double at) => at <= Time + DueTolerance;
+
     internal void Advance(float deltaTime)
     {
         UnscaledDeltaTime = deltaTime;
@@ -27,7 +36,8 @@ public sealed class GameClock
     }
 }
 
-/// <summary>Shortcuts to the running world's clock.</summary>
+/// <summary>Shortcuts to the running world's clock, for the game; the engine reads its own world's clock.</summary>
+#pragma warning disable RS0030 // defines the shortcut
 public static class GameTime
 {
     public static float DeltaTime => World.Current?.Clock.DeltaTime ?? 0f;
@@ -36,3 +46,4 @@ public static class GameTime
 
     public static long FrameCount => World.Current?.Clock.FrameCount ?? 0;
 }
+#pragma warning restore RS0030

@@ -52,6 +52,9 @@ public sealed class SceneObject
 
     public World? World => world;
 
+    /// <summary>Incremented whenever a child is added, removed, moved among its siblings or shown or hidden; layouts key on it.</summary>
+    public int ChildrenVersion { get; private set; }
+
     /// <summary>Incremented whenever this object's or an ancestor's transform changes; lets caches of world values stay cheap.</summary>
     public int TransformVersion { get; private set; }
 
@@ -138,6 +141,7 @@ public sealed class SceneObject
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent?.ChildrenChanged();
         world?.MarkOrderChanged();
     }
 
@@ -156,6 +160,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children.Remove(this);
+            parent.ChildrenChanged();
         }
         else
         {
@@ -165,6 +170,7 @@ public sealed class SceneObject
         if (newParent != null)
         {
             newParent.children.Add(this);
+            newParent.ChildrenChanged();
             AttachWorld(newParent.world);
         }
         else
@@ -187,6 +193,8 @@ public sealed class SceneObject
         child.SetParent(this);
         return child;
     }
+
+    private void ChildrenChanged() => ChildrenVersion++;
 
     private void AttachWorld(World? w)
     {
@@ -214,6 +222,7 @@ public sealed class SceneObject
             return;
         }
         activeSelf = value;
+        parent?.ChildrenChanged();
         UpdateActiveInHierarchy();
     }
 
@@ -237,19 +246,7 @@ public sealed class SceneObject
         {
             foreach (var c in components.ToArray())
             {
-                if (c.destroyed)
-                {
-                    continue;
-                }
-                if (!c.awoken)
-                {
-                    c.CallAwake();
-                }
-                if (c.Enabled && activeInHierarchy && !c.enabledCalled)
-                {
-                    c.CallOnEnable();
-                    world?.Track(c);
-                }
+                c.Transition();
             }
             foreach (var child in children.ToArray())
             {
@@ -264,28 +261,8 @@ public sealed class SceneObject
             }
             foreach (var c in components.ToArray())
             {
-                if (c.enabledCalled)
-                {
-                    c.CallOnDisable();
-                }
+                c.Transition();
             }
-        }
-    }
-
-    internal void RefreshComponent(Component c)
-    {
-        if (c.destroyed || !activeInHierarchy)
-        {
-            return;
-        }
-        if (c.Enabled && !c.enabledCalled)
-        {
-            c.CallOnEnable();
-            world?.Track(c);
-        }
-        else if (!c.Enabled && c.enabledCalled)
-        {
-            c.CallOnDisable();
         }
     }
 
@@ -295,15 +272,7 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         AttachComponent(component);
-        if (activeInHierarchy)
-        {
-            component.CallAwake();
-            if (component.Enabled && activeInHierarchy && !component.destroyed && !component.enabledCalled)
-            {
-                component.CallOnEnable();
-                world?.Track(component);
-            }
-        }
+        component.Transition();
         return component;
     }
 
@@ -318,7 +287,7 @@ public sealed class SceneObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 return t;
             }
@@ -330,7 +299,7 @@ public sealed class SceneObject
     {
         foreach (var c in components)
         {
-            if (c is T t && !c.destroyed)
+            if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
             }
@@ -422,7 +391,7 @@ public sealed class SceneObject
     /// <summary>Destroys one component at the end of the current frame step.</summary>
     public static void Destroy(Component? component)
     {
-        if (component == null || component.destroyed)
+        if (component == null || component.IsDestroyed)
         {
             return;
         }
@@ -439,19 +408,11 @@ public sealed class SceneObject
 
     internal void DestroyComponentNow(Component c)
     {
-        if (c.destroyed)
+        if (c.IsDestroyed)
         {
             return;
         }
-        if (c.enabledCalled)
-        {
-            c.CallOnDisable();
-        }
-        c.destroyed = true;
-        if (c.awoken)
-        {
-            c.CallOnDestroy();
-        }
+        c.Transition(destroying: true);
         components.Remove(c);
     }
 
@@ -478,6 +439,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children.Remove(this);
+            parent.ChildrenChanged();
         }
         else
         {

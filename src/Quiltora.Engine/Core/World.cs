@@ -21,10 +21,12 @@ public sealed class World
         DelayedCalls = new DelayedCalls(this);
     }
 
-    /// <summary>The world whose frame is being stepped; the game has one.</summary>
-    public static World? Current { get; private set; }
+    private static World? current;
 
-    public static World RequireCurrent() => Current ?? throw new InvalidOperationException("No world is running.");
+    /// <summary>The world whose frame is being stepped; the game has one. The engine itself goes through a component's own world.</summary>
+    public static World? Current => current;
+
+    public static World RequireCurrent() => current ?? throw new InvalidOperationException("No world is running.");
 
     public RoutineScheduler Routines { get; }
 
@@ -45,9 +47,18 @@ public sealed class World
 
     internal List<SceneObject> RootList => roots;
 
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent() => current = this;
 
-    public static void ClearCurrent() => Current = null;
+    public static void ClearCurrent() => current = null;
+
+    /// <summary>Stops being the current world, if it is.</summary>
+    public void ReleaseCurrent()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+    }
 
     /// <summary>Adds a root object; it becomes active in the hierarchy (and its components awake) now.</summary>
     public SceneObject Add(SceneObject obj)
@@ -150,8 +161,8 @@ public sealed class World
     /// <summary>Advances the clock by <paramref name="deltaTime"/> and runs one frame step.</summary>
     public void Step(float deltaTime)
     {
-        var previous = Current;
-        Current = this;
+        var previous = current;
+        current = this;
         try
         {
             Clock.Advance(deltaTime);
@@ -187,7 +198,7 @@ public sealed class World
         }
         finally
         {
-            Current = previous ?? this;
+            current = previous ?? this;
         }
     }
 

@@ -9,7 +9,7 @@ internal sealed class BenchBurst : Component
 
     protected override void Update()
     {
-        wait -= GameTime.DeltaTime;
+        wait -= SceneObject.World?.Clock.DeltaTime ?? 0f;
         if (wait <= 0 && Effect != null)
         {
             wait = Every;

@@ -11,7 +11,7 @@ internal sealed class BenchMover : Component
 
     protected override void Update()
     {
-        var dt = GameTime.DeltaTime;
+        var dt = SceneObject.World?.Clock.DeltaTime ?? 0f;
         var p = SceneObject.LocalPosition;
         p.X += Velocity.X * dt;
         p.Y += Velocity.Y * dt;

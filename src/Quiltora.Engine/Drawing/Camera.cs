@@ -11,14 +11,16 @@ public sealed class Camera : Component
 {
     public const string MainTag = "MainCamera";
 
-    private SceneRegistry? registry;
+    [NotCopied] private SceneRegistry? registry;
 
     public float OrthographicSize { get; set; } = 5f;
 
     public Color BackgroundColor { get; set; } = new(0.96f, 0.95f, 0.93f);
 
     /// <summary>The camera that draws the scene: the one tagged <see cref="MainTag"/>, else the first enabled.</summary>
+#pragma warning disable RS0030 // the game's shortcut to the running world's camera
     public static Camera? Main => World.Current is { } world ? SceneRegistry.For(world).MainCamera : null;
+#pragma warning restore RS0030
 
     /// <summary>Window size in pixels, as the backend last reported it.</summary>
     public Vector2 PixelSize => SceneObject?.World?.Input.ScreenSize ?? new Vector2(540, 960);

@@ -81,7 +81,7 @@ public sealed class ParticleEffect : Renderer
 
     protected override void Update()
     {
-        var dt = GameTime.DeltaTime;
+        var dt = SceneObject.World?.Clock.DeltaTime ?? 0f;
         for (var i = 0; i < alive; i++)
         {
             ref var p = ref particles[i];

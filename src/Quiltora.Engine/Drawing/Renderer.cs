@@ -4,7 +4,7 @@ namespace Quiltora.Engine;
 public abstract class Renderer : Component
 {
     private int sortingOrder;
-    private SceneRegistry? registry;
+    [NotCopied] private SceneRegistry? registry;
 
     public int SortingOrder
     {

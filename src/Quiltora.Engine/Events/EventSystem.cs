@@ -23,10 +23,10 @@ public sealed class EventSystem : Component
 
     private static EventSystem? current;
 
-    private readonly List<RaycastResult> results = new();
-    private readonly List<RaycastResult> probe = new();
-    private readonly PointerEventData pointer = new();
-    private SceneRegistry? registry;
+    [NotCopied] private readonly List<RaycastResult> results = new();
+    [NotCopied] private readonly List<RaycastResult> probe = new();
+    [NotCopied] private readonly PointerEventData pointer = new();
+    [NotCopied] private SceneRegistry? registry;
     private Vector2 lastPosition;
     private bool hasLastPosition;
 

@@ -101,10 +101,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         backend.Dispose();
-        if (World.Current == World)
-        {
-            World.ClearCurrent();
-        }
+        World.ReleaseCurrent();
     }
 
     private sealed class NullRenderer : IFrameRenderer

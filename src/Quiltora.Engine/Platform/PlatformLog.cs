@@ -31,7 +31,9 @@ public static class PlatformLog
         {
             if (level >= ConsoleLevel)
             {
+#pragma warning disable RS0030 // the one line the engine writes to stderr
                 Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+#pragma warning restore RS0030
             }
             Written?.Invoke(level, message);
         }

@@ -16,6 +16,8 @@ public sealed class DelayedCalls
         this.world = world;
     }
 
+    public int PendingCount => pending.Count;
+
     public void Add(Component target, string methodName, float seconds)
     {
         if (Resolve(target.GetType(), methodName) == null)
@@ -40,11 +42,11 @@ public sealed class DelayedCalls
         {
             return;
         }
-        var now = world.Clock.Time;
+        var clock = world.Clock;
         due.Clear();
         for (var i = 0; i < pending.Count; i++)
         {
-            if (pending[i].At <= now)
+            if (clock.HasReached(pending[i].At))
             {
                 due.Add(pending[i]);
                 pending.RemoveAt(i--);

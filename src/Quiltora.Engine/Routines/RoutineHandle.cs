@@ -17,6 +17,8 @@ public sealed class RoutineHandle
 
     public Component Owner { get; }
 
+    internal static RoutineHandle NotStarted(Component owner) => new(owner) { IsRunning = false };
+
     public bool IsRunning { get; internal set; } = true;
 }
 

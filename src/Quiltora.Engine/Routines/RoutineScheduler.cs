@@ -5,7 +5,8 @@ namespace Quiltora.Engine;
 /// <summary>
 /// Runs frame routines. A routine yields null (next frame), <see cref="WaitForSeconds"/>,
 /// another <see cref="IEnumerator"/> (run as a nested routine) or a <see cref="RoutineHandle"/>
-/// (wait for it to end). Its first step runs inside <see cref="Start"/>.
+/// (wait for it to end). Its first step runs inside <see cref="Start"/>. Anything else it yields
+/// is a mistake (a bare number is not a wait): the routine stops there with an error in the log.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -22,13 +23,12 @@ public sealed class RoutineScheduler
 
     public RoutineHandle Start(Component owner, IEnumerator routine)
     {
-        var handle = new RoutineHandle(owner);
         if (!owner.IsActiveAndEnabled)
         {
             PlatformLog.Warning($"A routine can't start on '{owner.SceneObject?.Name}': it is inactive.");
-            handle.IsRunning = false;
-            return handle;
+            return RoutineHandle.NotStarted(owner);
         }
+        var handle = new RoutineHandle(owner);
         handle.stack.Push(routine);
         handle.startFrame = world.Clock.FrameCount;
         running.Add(handle);
@@ -66,7 +66,7 @@ public sealed class RoutineScheduler
         }
         snapshot.Clear();
         snapshot.AddRange(running);
-        var now = world.Clock.Time;
+        var clock = world.Clock;
         foreach (var handle in snapshot)
         {
             if (!handle.IsRunning)
@@ -86,7 +86,7 @@ public sealed class RoutineScheduler
                 }
                 handle.waitingFor = null;
             }
-            else if (handle.resumeAt > now)
+            else if (!clock.HasReached(handle.resumeAt))
             {
                 continue;
             }
@@ -139,7 +139,10 @@ public sealed class RoutineScheduler
                     handle.stack.Push(nested);
                     continue;
                 default:
-                    handle.resumeAt = 0;
+                    PlatformLog.Error(
+                        $"The routine {RoutineName(top)} of '{handle.Owner.SceneObject?.Name}' yielded a {top.Current.GetType().Name} ({top.Current}), " +
+                        "which is neither null, a WaitForSeconds, a routine nor a handle; it is stopped.");
+                    Stop(handle);
                     return;
             }
         }
@@ -148,5 +151,23 @@ public sealed class RoutineScheduler
             handle.IsRunning = false;
             running.Remove(handle);
         }
+    }
+
+    /// <summary>The method that made the routine: the compiler names its enumerator "&lt;Method&gt;d__N" (or "&lt;&lt;Outer&gt;g__Local|N&gt;d" for a local function).</summary>
+    internal static string RoutineName(IEnumerator routine)
+    {
+        var name = routine.GetType().Name;
+        var local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            var end = name.IndexOf('|', local);
+            return end > local ? name[(local + 3)..end] : name;
+        }
+        if (name.StartsWith('<'))
+        {
+            var end = name.IndexOf('>');
+            return end > 1 ? name[1..end] : name;
+        }
+        return name;
     }
 }

@@ -8,7 +8,7 @@ namespace Quiltora.Engine;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private readonly TextLayout layout = new();
+    [NotCopied] private readonly TextLayout layout = new();
     private string text = "";
     private Font? font;
     private float fontSize = 36f;

@@ -9,6 +9,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private bool pressed;
     private bool hovered;
 
+    /// <summary>Listeners are code added at run time: a copy of the button starts with none.</summary>
+    [field: NotCopied]
     public ClickEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;

@@ -10,7 +10,7 @@ namespace Quiltora.Engine;
 public sealed class Canvas : Component
 {
     private int sortingOrder;
-    private SceneRegistry? registry;
+    [NotCopied] private SceneRegistry? registry;
     private Vector2 lastScreen = new(-1);
     private float lastScale = -1;
     private RectTransform? rectTransform;

@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Quiltora.Engine;
 
 /// <summary>
-/// Places the active children in a grid of equal cells. It lays out again at the end of a frame
-/// in which its children, settings or size changed; <see cref="FitHeight"/> and
-/// <see cref="FitWidth"/> grow its own rectangle to the grid (scroll contents).
+/// Places the active children in a grid of equal cells. It lays out again, once, at the end of a
+/// frame in which its own children (added, removed, reordered, shown, hidden), its settings or its
+/// rectangle changed; <see cref="FitHeight"/> and <see cref="FitWidth"/> grow its own rectangle
+/// to the grid (scroll contents).
 /// </summary>
 public sealed class GridLayout : Component, ILayoutGroup
 {
-    private readonly List<RectTransform> items = new();
+    [NotCopied] private readonly List<RectTransform> items = new();
     private Vector2 cellSize = new(100, 100);
     private Vector2 spacing;
     private GridCorner startCorner;
@@ -23,8 +24,9 @@ public sealed class GridLayout : Component, ILayoutGroup
     private float paddingRight;
     private float paddingTop;
     private float paddingBottom;
-    private int settingsVersion;
-    private long signature = long.MinValue;
+    private bool settingsChanged = true;
+    private int childrenSeen = -1;
+    private int rectSeen = -1;
     private RectTransform? rectTransform;
 
     public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
@@ -54,6 +56,9 @@ public sealed class GridLayout : Component, ILayoutGroup
 
     public float PaddingBottom { get => paddingBottom; set => Set(ref paddingBottom, value); }
 
+    /// <summary>How many times it has laid out its children.</summary>
+    public int LayoutCount { get; private set; }
+
     public int Columns { get; private set; }
 
     public int Rows { get; private set; }
@@ -65,7 +70,7 @@ public sealed class GridLayout : Component, ILayoutGroup
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            settingsVersion++;
+            settingsChanged = true;
         }
     }
 
@@ -73,25 +78,17 @@ public sealed class GridLayout : Component, ILayoutGroup
 
     protected override void LateUpdate()
     {
-        if (Signature() != signature)
+        if (NeedsLayout())
         {
             RebuildLayout();
         }
     }
 
-    private long Signature()
+    private bool NeedsLayout()
     {
-        var active = 0;
-        for (var i = 0; i < SceneObject.ChildCount; i++)
-        {
-            if (SceneObject.GetChild(i).ActiveSelf)
-            {
-                active++;
-            }
-        }
-        var size = RectTransform.Rect.Size;
-        var hash = HashCode.Combine(active, SceneObject.World?.OrderVersion ?? 0, settingsVersion, fitHeight ? 0 : size.Y, fitWidth ? 0 : size.X);
-        return ((long)active << 32) ^ (uint)hash;
+        var rt = RectTransform;
+        rt.Sync();
+        return settingsChanged || childrenSeen != SceneObject.ChildrenVersion || rectSeen != rt.Version;
     }
 
     public void RebuildLayout()
@@ -170,6 +167,10 @@ public sealed class GridLayout : Component, ILayoutGroup
             var y = -(paddingTop + row * (cellSize.Y + spacing.Y) + cellSize.Y * (1 - pivot.Y));
             item.Place(new Vector2(0, 1), new Vector2(x, y), cellSize, pivot);
         }
-        signature = Signature();
+        settingsChanged = false;
+        childrenSeen = SceneObject.ChildrenVersion;
+        RectTransform.Sync();
+        rectSeen = RectTransform.Version;
+        LayoutCount++;
     }
 }

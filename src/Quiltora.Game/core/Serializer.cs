@@ -27,7 +27,7 @@ public sealed class Serializer : Component
 
     // The text handed to the store last, as bytes: a frame whose document is unchanged costs a
     // comparison instead of a new string.
-    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    [NotCopied] private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private Utf8JsonWriter? writer;
     private byte[] lastWritten = [];
 

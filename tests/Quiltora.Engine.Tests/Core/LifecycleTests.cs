@@ -101,4 +101,99 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["b", "a"], world.Roots.Select(r => r.Name));
         Assert.Equal(1, a.SiblingIndex);
     }
+
+    private sealed class Tracker : Component
+    {
+        public readonly List<string> Seen = new();
+        public string OnAwake = "";
+        public string OnEnabled = "";
+
+        protected override void Awake()
+        {
+            Seen.Add($"awake in {State}");
+            if (OnAwake == "disable")
+            {
+                Enabled = false;
+            }
+        }
+
+        protected override void OnEnable()
+        {
+            Seen.Add($"enable in {State}");
+            if (OnEnabled == "hide object")
+            {
+                SceneObject.SetActive(false);
+            }
+        }
+
+        protected override void OnDisable() => Seen.Add($"disable in {State}");
+
+        protected override void OnDestroy() => Seen.Add($"destroy in {State}");
+    }
+
+    // Each step is an operation and the state it leaves; the calls seen on the way, with the
+    // state at the moment of each call, are checked at the end.
+    [Theory]
+    [InlineData("", "add:Enabled", "awake in Awake,enable in Enabled")]
+    [InlineData("", "hide:Created add:Created show:Enabled hide:Disabled show:Enabled", "awake in Awake,enable in Enabled,disable in Disabled,enable in Enabled")]
+    [InlineData("", "add:Enabled off:Disabled off:Disabled on:Enabled destroy:Destroyed", "awake in Awake,enable in Enabled,disable in Disabled,enable in Enabled,disable in Disabled,destroy in Destroyed")]
+    [InlineData("", "hide:Created add:Created destroy:Destroyed show:Destroyed", "")]
+    [InlineData("", "hide:Created add:Created off:Created show:Awake on:Enabled", "awake in Awake,enable in Enabled")]
+    [InlineData("", "add:Enabled hide:Disabled destroy:Destroyed", "awake in Awake,enable in Enabled,disable in Disabled,destroy in Destroyed")]
+    [InlineData("disable", "add:Awake on:Enabled", "awake in Awake,enable in Enabled")]
+    [InlineData("", "add:Enabled off:Disabled hide:Disabled on:Disabled show:Enabled", "awake in Awake,enable in Enabled,disable in Disabled,enable in Enabled")]
+    [InlineData("", "add:Enabled copy:Enabled", "awake in Awake,enable in Enabled")]
+    public void A_component_moves_through_one_state_at_a_time(string awakeDoes, string steps, string calls)
+    {
+        var obj = world.CreateObject("o");
+        var tracker = new Tracker { OnAwake = awakeDoes };
+        foreach (var step in steps.Split(' '))
+        {
+            var (op, expected) = (step.Split(':')[0], Enum.Parse<ComponentState>(step.Split(':')[1]));
+            switch (op)
+            {
+                case "add":
+                    obj.AddComponent(tracker);
+                    break;
+                case "hide":
+                    obj.SetActive(false);
+                    break;
+                case "show":
+                    obj.SetActive(true);
+                    break;
+                case "off":
+                    tracker.Enabled = false;
+                    break;
+                case "on":
+                    tracker.Enabled = true;
+                    break;
+                case "destroy":
+                    SceneObject.Destroy(tracker);
+                    world.FlushDestroyed();
+                    break;
+                case "copy":
+                    var template = new SceneObject("t");
+                    template.AddComponent(new Tracker());
+                    var copy = Template.Instantiate(template.GetComponent<Tracker>()!, obj);
+                    Assert.Equal(["awake in Awake", "enable in Enabled"], copy.Seen);
+                    Assert.Equal(ComponentState.Enabled, copy.State);
+                    break;
+            }
+            Assert.Equal(expected, tracker.State);
+        }
+        Assert.Equal(calls, string.Join(",", tracker.Seen));
+    }
+
+    [Fact]
+    public void A_component_that_hides_its_object_while_enabling_ends_disabled()
+    {
+        var obj = world.CreateObject("o");
+        var tracker = new Tracker { OnEnabled = "hide object" };
+        obj.AddComponent(tracker);
+        world.Step(0.1f);
+
+        Assert.Equal(ComponentState.Disabled, tracker.State);
+        Assert.Equal(["awake in Awake", "enable in Enabled", "disable in Disabled"], tracker.Seen);
+        Assert.False(tracker.IsActiveAndEnabled);
+    }
 }

@@ -85,4 +85,19 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(0, copy.Awakened);
         Assert.Equal("parent", copy.SceneObject.Parent!.Name);
     }
+
+    [Fact]
+    public void A_copy_without_a_parent_joins_its_template_s_world_even_when_another_is_current()
+    {
+        var template = world.CreateObject("Template");
+        template.SetActive(false);
+        var other = new World();
+        other.MakeCurrent();
+
+        var copy = Template.Instantiate(template);
+
+        Assert.Contains(copy, world.Roots);
+        Assert.Empty(other.Roots);
+        Assert.Same(world, copy.World);
+    }
 }

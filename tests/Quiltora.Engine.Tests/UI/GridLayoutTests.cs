@@ -59,4 +59,105 @@ public class GridLayoutTests
         Assert.Equal(320, nine);
         Assert.Equal(220, content.Rect.Height);
     }
+
+    // A grid lays out again when its own children, settings or size change, once in that frame,
+    // and never because something elsewhere in the world moved.
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("an object elsewhere reordered", false)]
+    [InlineData("an object elsewhere added", false)]
+    [InlineData("an object elsewhere destroyed", false)]
+    [InlineData("a grandchild added", false)]
+    [InlineData("a child reordered", true)]
+    [InlineData("a child added", true)]
+    [InlineData("a child hidden", true)]
+    [InlineData("a child destroyed", true)]
+    [InlineData("a child moved to another parent", true)]
+    [InlineData("the grid resized", true)]
+    [InlineData("the grid's parent resized", true)]
+    [InlineData("a setting changed", true)]
+    [InlineData("a child reordered and another added", true)]
+    public void A_grid_lays_out_again_only_when_what_it_places_changes(string change, bool laysOut)
+    {
+        using var scene = new TestScene(1080, 1920);
+        var canvas = scene.CreateCanvas();
+        var panel = Ui.CreateObject(canvas.SceneObject, "Panel");
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        var container = Ui.CreateObject(panel.SceneObject, "Grid");
+        container.Stretch();
+        var grid = container.SceneObject.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(100, 50);
+        var items = Enumerable.Range(0, 4).Select(i => Ui.CreateObject(container.SceneObject, $"Item {i}")).ToList();
+        var elsewhere = Ui.CreateObject(canvas.SceneObject, "Elsewhere");
+        var others = Enumerable.Range(0, 3).Select(i => Ui.CreateObject(elsewhere.SceneObject, $"Other {i}")).ToList();
+        scene.Step(2);
+        var before = grid.LayoutCount;
+
+        switch (change)
+        {
+            case "an object elsewhere reordered":
+                others[0].SceneObject.SetAsLastSibling();
+                break;
+            case "an object elsewhere added":
+                Ui.CreateObject(elsewhere.SceneObject, "More");
+                break;
+            case "an object elsewhere destroyed":
+                SceneObject.Destroy(others[1].SceneObject);
+                break;
+            case "a grandchild added":
+                Ui.CreateObject(items[0].SceneObject, "Badge");
+                break;
+            case "a child reordered":
+                items[0].SceneObject.SetAsLastSibling();
+                break;
+            case "a child added":
+                Ui.CreateObject(container.SceneObject, "Item 4");
+                break;
+            case "a child hidden":
+                items[2].SceneObject.SetActive(false);
+                break;
+            case "a child destroyed":
+                SceneObject.Destroy(items[2].SceneObject);
+                break;
+            case "a child moved to another parent":
+                items[1].SceneObject.SetParent(elsewhere.SceneObject);
+                break;
+            case "the grid resized":
+                container.SizeDelta = new Vector2(-200, 0);
+                break;
+            case "the grid's parent resized":
+                panel.Size = new Vector2(200, 300);
+                break;
+            case "a setting changed":
+                grid.Spacing = new Vector2(4, 4);
+                break;
+            case "a child reordered and another added":
+                items[0].SceneObject.SetAsLastSibling();
+                Ui.CreateObject(container.SceneObject, "Item 4");
+                break;
+        }
+        scene.Step(3);
+
+        Assert.Equal(laysOut ? before + 1 : before, grid.LayoutCount);
+    }
+
+    [Fact]
+    public void A_child_put_first_takes_the_first_cell_at_the_end_of_the_frame()
+    {
+        using var scene = new TestScene(1080, 1920);
+        var canvas = scene.CreateCanvas();
+        var container = Ui.CreateObject(canvas.SceneObject, "Grid");
+        container.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        var grid = container.SceneObject.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(100, 50);
+        var items = Enumerable.Range(0, 3).Select(i => Ui.CreateObject(container.SceneObject, $"Item {i}")).ToList();
+        scene.Step();
+        var first = items[0].AnchoredPosition;
+
+        items[2].SceneObject.SetAsFirstSibling();
+        scene.Step();
+
+        Assert.Equal(first, items[2].AnchoredPosition);
+        Assert.NotEqual(first, items[0].AnchoredPosition);
+    }
 }

@@ -28,7 +28,7 @@ public sealed class UIGame : UserInterface
     private static UIGame? _instance;
     public float ScrollerSizeX;
     public Puzzle? CurrentPuzzle;
-    private readonly WaitForSeconds ms = new(0.05f);
+    [NotCopied] private readonly WaitForSeconds ms = new(0.05f);
     public List<UIPuzzlePiece> InGamePuzzlePieces = new();
     public List<PuzzlePiece> randomList = new();
     private RoutineHandle? hintShowingRoutine;
