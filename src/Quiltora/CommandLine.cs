@@ -34,6 +34,9 @@ public static class CommandLine
                                cannot import them yet, says so on one line and starts as usual
 
         validate FILE.svg ...  check artwork files: one line per problem; exit 0 when every file is good
+        import FILE ...        make pictures into artworks of your own, one line per file; --pieces N
+                               (about 20, 40 or 80; default 40), --name TEXT, --data-dir DIR
+        remove ID              take one of your own artworks out of the gallery, with its progress
 
         Exit codes: 0 done, 1 cannot start (no display, broken content), 2 bad command line.
         """;

@@ -47,7 +47,10 @@ public sealed class CommandLineTests
     public static TheoryData<string> OptionsInTheHelp()
     {
         var data = new TheoryData<string>();
-        foreach (var name in Regex.Matches(CommandLine.Usage, @"--[a-z][a-z-]*").Select(m => m.Value).Distinct())
+        // The game's own options; the commands (validate, import, remove) take theirs.
+        var options = CommandLine.Usage[CommandLine.Usage.IndexOf("Options:", StringComparison.Ordinal)..];
+        options = options[..options.IndexOf("\n\n", StringComparison.Ordinal)];
+        foreach (var name in Regex.Matches(options, @"--[a-z][a-z-]*").Select(m => m.Value).Distinct())
         {
             data.Add(name);
         }
