@@ -16,7 +16,8 @@ public sealed class ClipLoadingTests
         scene.Controller.cacheClips = true;
         scene.Start();
         await scene.Controller.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
-        scene.Test.Step(2);
+        // Past the music's fade-in.
+        scene.Test.Step(40);
         Assert.All(scene.Db.Items.Cast<AudioItem>(), item => Assert.Equal(item.ClipName, item.Clip?.Name));
         var music = scene.Db.GetById(scene.Db.GetBinding(AudioDatabase.MusicBinding))!;
         Assert.Same(music.Clip, scene.Music.Clip);
