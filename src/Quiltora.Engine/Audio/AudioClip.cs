@@ -30,6 +30,10 @@ public sealed class AudioClip
         FrameCount = frames;
     }
 
+    /// <summary>A clip that is only ever streamed, each time from a fresh reader that <paramref name="open"/> makes.</summary>
+    public static AudioClip Streamed(string name, Func<IAudioSampleSource> open, int sampleRate, int channels, int frames) =>
+        new(name, open, sampleRate, channels, frames);
+
     /// <summary>A clip that is only ever streamed: its samples stay in the WAV file.</summary>
     public static AudioClip StreamedFromWav(string name, string path)
     {
