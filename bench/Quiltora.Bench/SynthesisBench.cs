@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quiltora.Engine;
 using Quiltora.Game.Audio.Synthesis;
 
 namespace Quiltora.Bench;
@@ -43,7 +44,60 @@ public static class SynthesisBench
                 $"| {name} | {recipe.Kind} | {clip.Duration:F2} | {clip.SampleRate} | {median:F0} | {median / clip.Duration:F1} | {loudness:F1} |"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all clips one after another: {total:F0} ms"));
+        StreamMemory(library);
         return 0;
+    }
+
+    // The managed memory a playing track holds: streamed from its WAV file beside the same track
+    // held whole as the engine's float clip, each pulled for ten seconds of frames.
+    private static void StreamMemory(ClipLibrary library)
+    {
+        var name = library.Names.Where(n => library.Recipe(n).Loop).MaxBy(n => library.Recipe(n).Length);
+        if (name is null)
+        {
+            return;
+        }
+        var synth = Synthesizer.Render(library.Recipe(name));
+        var path = Path.Combine(Path.GetTempPath(), $"quiltora-stream-bench-{Environment.ProcessId}.wav");
+        File.WriteAllBytes(path, synth.ToWav());
+        try
+        {
+            var streamed = Held(() => AudioClip.StreamedFromWav(name, path));
+            var whole = Held(() => new AudioClip(name, synth.ToFloats(), synth.SampleRate));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"playing '{name}' ({synth.Duration:F0} s): streamed from its file {streamed / 1024.0:F0} KB held, as a whole float clip {whole / 1048576.0:F1} MB held"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static long Held(Func<AudioClip> make)
+    {
+        var device = new HeadlessAudioDevice();
+        AudioSystem.Device = device;
+        var before = Settle();
+        var clip = make();
+        var voice = device.PlayStream(new MusicStream(clip.OpenSource(), loop: true));
+        for (var i = 0; i < 600; i++)
+        {
+            device.Update();
+        }
+        var held = Settle() - before;
+        device.Stop(voice);
+        GC.KeepAlive(clip);
+        device.Dispose();
+        AudioSystem.Device = new SilentAudioDevice();
+        return held;
+    }
+
+    private static long Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     private static string? FindAudio()
