@@ -3,7 +3,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using Quiltora.Bench;
 
-// quiltora-bench save-loop | artwork-load | artwork-table | seed-store DIR | <BenchmarkDotNet arguments>
+// quiltora-bench save-loop | artwork-load | artwork-table | synthesis | seed-store DIR | <BenchmarkDotNet arguments>
 if (args.Length > 0 && args[0] == "save-loop")
 {
     var config = DefaultConfig.Instance.AddJob(Job.ShortRun).WithOptions(ConfigOptions.DisableOptimizationsValidator);
@@ -17,6 +17,10 @@ if (args.Length > 0 && args[0] == "seed-store")
 if (args.Length > 0 && args[0] == "artwork-table")
 {
     return ArtworkTableBench.Run(args.Skip(1).ToArray());
+}
+if (args.Length > 0 && args[0] == "synthesis")
+{
+    return SynthesisBench.Run(args.Skip(1).ToArray());
 }
 if (args.Length > 0 && args[0] == "artwork-load")
 {

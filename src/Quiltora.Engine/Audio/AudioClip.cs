@@ -2,9 +2,14 @@ using System.Buffers.Binary;
 
 namespace Quiltora.Engine;
 
-/// <summary>A sound held in memory: interleaved float samples from -1 to 1 at a sample rate.</summary>
+/// <summary>
+/// A sound: interleaved float samples from -1 to 1 at a sample rate, held in memory, or a long
+/// track left where it is (a file) and streamed from there when it plays.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly Func<IAudioSampleSource>? openStream;
+
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
         if (sampleRate <= 0 || channels <= 0)
@@ -15,7 +20,32 @@ public sealed class AudioClip
         Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        FrameCount = samples.Length / channels;
     }
+
+    private AudioClip(string name, Func<IAudioSampleSource> open, int sampleRate, int channels, int frames)
+        : this(name, [], sampleRate, channels)
+    {
+        openStream = open;
+        FrameCount = frames;
+    }
+
+    /// <summary>A clip that is only ever streamed, each time from a fresh reader that <paramref name="open"/> makes.</summary>
+    public static AudioClip Streamed(string name, Func<IAudioSampleSource> open, int sampleRate, int channels, int frames) =>
+        new(name, open, sampleRate, channels, frames);
+
+    /// <summary>A clip that is only ever streamed: its samples stay in the WAV file.</summary>
+    public static AudioClip StreamedFromWav(string name, string path)
+    {
+        using var probe = new WavFileSampleSource(path);
+        return new AudioClip(name, () => new WavFileSampleSource(path), probe.SampleRate, probe.Channels, (int)probe.FrameCount);
+    }
+
+    /// <summary>The samples are not in memory; play the clip through <see cref="OpenSource"/>.</summary>
+    public bool IsStreamed => openStream != null;
+
+    /// <summary>A fresh reader of the clip's samples, for a stream of its own.</summary>
+    public IAudioSampleSource OpenSource() => openStream?.Invoke() ?? new ClipSampleSource(this);
 
     public string Name { get; }
 
@@ -25,7 +55,7 @@ public sealed class AudioClip
 
     public int Channels { get; }
 
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;

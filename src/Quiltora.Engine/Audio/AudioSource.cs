@@ -2,7 +2,8 @@ namespace Quiltora.Engine;
 
 /// <summary>
 /// Plays a clip. <see cref="IsPlaying"/> follows the clip's length on the game clock on every
-/// machine, whether or not the sound is heard.
+/// machine, whether or not the sound is heard. A looping or streamed clip plays as a stream the
+/// device pulls from, so its loop has no gap.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -12,8 +13,13 @@ public sealed class AudioSource : Component
     private float length;
     private bool playing;
     private bool looping;
+    private bool paused;
+    private double pausedAt;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>The device's handle of what plays now; 0 when nothing does.</summary>
+    public int Voice => voice;
 
     public float Volume
     {
@@ -32,7 +38,10 @@ public sealed class AudioSource : Component
 
     public bool PlayOnEnable { get; set; }
 
-    public bool IsPlaying => playing && (looping || Now() - startedAt < length);
+    public bool IsPlaying => playing && !paused && (looping || Now() - startedAt < length);
+
+    /// <summary>Held by <see cref="Pause"/>: not playing, and <see cref="UnPause"/> goes on from where it was.</summary>
+    public bool IsPaused => playing && paused;
 
     /// <summary>Seconds into the clip.</summary>
     public float Time
@@ -68,8 +77,54 @@ public sealed class AudioSource : Component
         looping = Loop;
         length = Clip.Length;
         startedAt = Now();
+        if (looping || Clip.IsStreamed)
+        {
+            IAudioSampleSource source;
+            try
+            {
+                source = Clip.OpenSource();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                PlatformLog.Warning($"The sound '{Clip.Name}' could not be streamed: {e.Message}");
+                return;
+            }
+            voice = AudioSystem.Device.PlayStream(new MusicStream(source, looping, volume));
+        }
+        else
+        {
+            voice = AudioSystem.Device.Play(Clip, volume, false);
+        }
         playing = true;
-        voice = AudioSystem.Device.Play(Clip, volume, looping);
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+        paused = true;
+        pausedAt = Now();
+        if (voice != 0)
+        {
+            AudioSystem.Device.Pause(voice);
+        }
+    }
+
+    public void UnPause()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        paused = false;
+        // The clock went on while the sound was held: the sound did not.
+        startedAt += Now() - pausedAt;
+        if (voice != 0)
+        {
+            AudioSystem.Device.Resume(voice);
+        }
     }
 
     /// <summary>Plays a clip once alongside whatever this source plays; it is not tracked.</summary>
@@ -84,15 +139,20 @@ public sealed class AudioSource : Component
             voice = 0;
         }
         playing = false;
+        paused = false;
     }
 
     protected override void Update()
     {
-        if (playing && !IsPlaying)
+        if (playing && !paused && !IsPlaying)
         {
-            // The clip ran out on the clock: forget the voice.
+            // The clip ran out on the clock: let the device free the voice.
             playing = false;
-            voice = 0;
+            if (voice != 0)
+            {
+                AudioSystem.Device.Stop(voice);
+                voice = 0;
+            }
         }
     }
 

@@ -3,6 +3,7 @@ namespace Quiltora.Engine;
 /// <summary>The device of a headless run or a machine without sound: it plays nothing.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
+    private readonly Dictionary<int, MusicStream> streams = new();
     private int next;
 
     public bool IsAudible => false;
@@ -18,11 +19,36 @@ public sealed class SilentAudioDevice : IAudioDevice
         return ++next;
     }
 
-    public void Stop(int voice) { }
+    public int PlayStream(MusicStream stream)
+    {
+        PlayCount++;
+        ++next;
+        streams[next] = stream;
+        return next;
+    }
+
+    public void Stop(int voice)
+    {
+        if (streams.Remove(voice, out var stream))
+        {
+            stream.Dispose();
+        }
+    }
+
+    public void Pause(int voice) { }
+
+    public void Resume(int voice) { }
 
     public void SetVolume(int voice, float volume) { }
 
     public void Update() { }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        foreach (var stream in streams.Values)
+        {
+            stream.Dispose();
+        }
+        streams.Clear();
+    }
 }

@@ -41,6 +41,12 @@ public sealed class InputState
     /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>The window has the keyboard focus (always, without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The window is minimised (never, without a window).</summary>
+    public bool WindowMinimised { get; set; }
+
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);

@@ -7,14 +7,20 @@ using Quiltora.Game.Audio.Synthesis;
 namespace Quiltora.Game.Audio;
 
 /// <summary>
-/// Turns the clip recipes of the audio records into engine clips: on a worker thread in the game
-/// (the music takes a good part of a second to synthesize), read from the WAV cache when it can
-/// be. The records receive their clips on the main thread, in <see cref="Apply"/>.
+/// Turns the clip recipes of the audio records into engine clips: on worker threads in the game,
+/// read from the WAV cache when it can be. The effects come first, then each music track on a
+/// worker of its own, the gallery's first; each track is cached the moment it is done and played
+/// straight from its file, so a long track is never held in memory. The records receive their
+/// clips on the main thread, in <see cref="Apply"/>.
 /// </summary>
 public sealed class AudioClipLoader : IDisposable
 {
     // Rendering is deterministic: a recipe rendered once in this process is not rendered again.
     private static readonly ConcurrentDictionary<string, AudioClip> rendered = new(StringComparer.Ordinal);
+
+    // A track's samples once it went to a file: kept only while nothing else wants the memory, for
+    // a second game in the same process (tests) to cache it anew without rendering it again.
+    private static readonly ConcurrentDictionary<string, WeakReference<SynthClip>> renderedTracks = new(StringComparer.Ordinal);
 
     private readonly ConcurrentQueue<RenderedClip> ready = new();
     private readonly CancellationTokenSource cancel = new();
@@ -41,7 +47,10 @@ public sealed class AudioClipLoader : IDisposable
         }
         if (background)
         {
-            loader.Completion = Task.Run(() => loader.RenderAll(jobs, cache));
+            var effects = jobs.Where(j => !j.Track).ToList();
+            var tasks = new List<Task> { Task.Run(() => loader.RenderAll(effects, cache)) };
+            tasks.AddRange(jobs.Where(j => j.Track).Select(j => Task.Run(() => loader.RenderAll([j], cache))));
+            loader.Completion = Task.WhenAll(tasks);
         }
         else
         {
@@ -79,11 +88,11 @@ public sealed class AudioClipLoader : IDisposable
 
     public void Dispose() => cancel.Cancel();
 
-    // Records without a clip, each recipe once; the music last, so the effects are ready first.
-    private List<(string Name, string Recipe)> Jobs(AudioDatabase db)
+    // Records without a clip, each recipe once: the effects, then the music, the gallery's track first.
+    private List<Job> Jobs(AudioDatabase db)
     {
-        var music = db.GetById(db.GetBinding(AudioDatabase.MusicBinding))?.ClipName;
-        var jobs = new List<(string Name, string Recipe)>();
+        var gallery = db.GetById(db.GetBinding(AudioDatabase.MusicBinding)) is AudioItem g ? g.ClipName : null;
+        var jobs = new List<Job>();
         foreach (var item in db.Items)
         {
             if (item is not AudioItem { Clip: null } audio || audio.ClipName.Length == 0 || jobs.Exists(j => j.Name == audio.ClipName))
@@ -92,49 +101,96 @@ public sealed class AudioClipLoader : IDisposable
             }
             if (db.Clips?[audio.ClipName] is JsonObject recipe)
             {
-                jobs.Add((audio.ClipName, recipe.ToJsonString()));
+                var track = recipe["kind"]?.ToString() == "music" || recipe["loop"]?.ToString() == "true";
+                jobs.Add(new Job(audio.ClipName, recipe.ToJsonString(), track));
             }
             else
             {
                 ready.Enqueue(new RenderedClip(audio.ClipName, null, 0, false, $"The sound '{audio.name}' names the clip '{audio.ClipName}', which has no recipe."));
             }
         }
-        return [.. jobs.OrderBy(j => j.Name == music ? 1 : 0)];
+        return [.. jobs.OrderBy(j => !j.Track ? 0 : j.Name == gallery ? 1 : 2)];
     }
 
-    private void RenderAll(List<(string Name, string Recipe)> jobs, ClipCache? cache)
+    private static AudioClip Streamed(SynthClip synth) =>
+        AudioClip.Streamed(synth.Name, () => new SynthClipSource(synth), synth.SampleRate, 1, synth.Samples.Length);
+
+    /// <summary>A rendered clip's 16-bit samples as a stream's source.</summary>
+    private sealed class SynthClipSource(SynthClip clip) : IAudioSampleSource
     {
-        foreach (var (name, recipe) in jobs)
+        public int SampleRate => clip.SampleRate;
+
+        public int Channels => 1;
+
+        public long FrameCount => clip.Samples.Length;
+
+        public int Read(long frame, Span<float> destination)
+        {
+            var n = (int)Math.Clamp(FrameCount - frame, 0, destination.Length);
+            for (var i = 0; i < n; i++)
+            {
+                destination[i] = clip.Samples[frame + i] / 32767f;
+            }
+            return n;
+        }
+
+        public void Dispose() { }
+    }
+
+    private sealed record Job(string Name, string Recipe, bool Track);
+
+    private void RenderAll(List<Job> jobs, ClipCache? cache)
+    {
+        foreach (var job in jobs)
         {
             if (cancel.IsCancellationRequested)
             {
                 return;
             }
-            ready.Enqueue(Render(name, recipe, cache));
+            ready.Enqueue(Render(job.Name, job.Recipe, job.Track, cache));
         }
     }
 
-    private static RenderedClip Render(string name, string recipeJson, ClipCache? cache)
+    private static RenderedClip Render(string name, string recipeJson, bool track, ClipCache? cache)
     {
         var watch = Stopwatch.StartNew();
         try
         {
             var recipe = RecipeParser.Parse(name, (JsonObject)JsonNode.Parse(recipeJson)!);
             var key = ClipCache.Key(recipeJson);
-            if (rendered.TryGetValue(key, out var known))
+            if (rendered.TryGetValue(key, out var known) && (!known.IsStreamed || cache?.Holds(name, key) == true))
             {
                 return new RenderedClip(name, known, watch.Elapsed.TotalMilliseconds, true, null);
             }
-            var frames = Math.Max(1, (int)Math.Round(recipe.Length * Synthesizer.SampleRate));
-            if (cache?.TryRead(name, key, frames) is { } cached)
+            var minimum = Synthesizer.AuthoredFrames(recipe);
+            if (cache != null && track && cache.TryStream(name, key, minimum) is { } streamed)
+            {
+                rendered[key] = streamed;
+                return new RenderedClip(name, streamed, watch.Elapsed.TotalMilliseconds, true, null);
+            }
+            if (!track && cache?.TryRead(name, key, minimum) is { } cached)
             {
                 rendered.TryAdd(key, cached);
                 return new RenderedClip(name, cached, watch.Elapsed.TotalMilliseconds, true, null);
             }
+            if (track && renderedTracks.TryGetValue(key, out var weak) && weak.TryGetTarget(out var kept))
+            {
+                // Rendered by an earlier game in this process: its samples are still about.
+                return new RenderedClip(name, Streamed(kept), watch.Elapsed.TotalMilliseconds, true, null);
+            }
             var synth = Synthesizer.Render(recipe);
-            var clip = new AudioClip(name, synth.ToFloats(), synth.SampleRate);
-            rendered.TryAdd(key, clip);
             var problem = cache?.Write(name, key, synth);
+            AudioClip clip;
+            if (track && cache != null && problem == null && cache.TryStream(name, key, minimum) is { } fresh)
+            {
+                renderedTracks[key] = new WeakReference<SynthClip>(synth);
+                clip = fresh;
+            }
+            else
+            {
+                clip = new AudioClip(name, synth.ToFloats(), synth.SampleRate);
+            }
+            rendered[key] = clip;
             return new RenderedClip(name, clip, watch.Elapsed.TotalMilliseconds, false, problem);
         }
         catch (Exception e)

@@ -33,8 +33,33 @@ public sealed class ClipCache
 
     public string PathOf(string name, string key) => Path.Combine(folder, $"{SafeName(name)}-{key}.wav");
 
-    /// <summary>The cached clip, or null when there is none or it is not whole (it is rendered again then).</summary>
-    public AudioClip? TryRead(string name, string key, int expectedFrames)
+    /// <summary>The cached file is there.</summary>
+    public bool Holds(string name, string key) => File.Exists(PathOf(name, key));
+
+    /// <summary>The cached clip, to be streamed from its file; null when there is none or it is too short.</summary>
+    public AudioClip? TryStream(string name, string key, int minimumFrames)
+    {
+        var path = PathOf(name, key);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            var clip = AudioClip.StreamedFromWav(name, path);
+            return clip.SampleRate == Synthesizer.SampleRate && clip.Channels == 1 && clip.FrameCount >= minimumFrames ? clip : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The cached clip, or null when there is none or it is shorter than the clip's authored length
+    /// (it is rendered again then; a one-shot runs on past that length by its tail).
+    /// </summary>
+    public AudioClip? TryRead(string name, string key, int minimumFrames)
     {
         var path = PathOf(name, key);
         try
@@ -44,7 +69,7 @@ public sealed class ClipCache
                 return null;
             }
             var clip = AudioClip.FromWav(name, File.ReadAllBytes(path));
-            return clip.SampleRate == Synthesizer.SampleRate && clip.Channels == 1 && clip.FrameCount == expectedFrames ? clip : null;
+            return clip.SampleRate == Synthesizer.SampleRate && clip.Channels == 1 && clip.FrameCount >= minimumFrames ? clip : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
         {

@@ -1,20 +1,39 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
+using Quiltora.Game.Game;
+using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Audio;
 
 /// <summary>
-/// Plays sound effects by id on pooled sources, one music track and device vibration, under the
-/// player's three switches, which it keeps in the save section "sc".
+/// Plays sound effects by id on pooled sources, music chosen by the screen, and device vibration,
+/// under the player's three switches, which it keeps in the save section "sc". Music fades in when
+/// it starts, crossfades when the screen changes, and fades out and holds while the window is away;
+/// a track that was left goes on from where it was when it comes back.
 /// </summary>
 public sealed class SoundController : Controller, ISerializable
 {
     /// <summary>Template for new effect sources; its object carries a <see cref="Sound"/>. Made at Init when not authored.</summary>
     public AudioSource? efxSource;
 
-    /// <summary>Plays the music; made at Init (looping, clip from the "Music" binding) when not authored.</summary>
+    /// <summary>Plays the gallery's music; made at Init (looping, clip from the "Music" binding) when not authored.</summary>
     public AudioSource? musicSource;
+
+    /// <summary>The slots of the other tracks; a slot left unbound falls back to the gallery's music.</summary>
+    public const string GameMusicBinding = "MusicGame";
+    public const string NightMusicBinding = "MusicNight";
+    public const string FinishMusicBinding = "MusicFinish";
+
+    /// <summary>Under this theme the night track plays on every screen.</summary>
+    public const string NightTheme = "Dusk";
+
+    public const float FadeInSeconds = 0.5f;
+    public const float CrossfadeSeconds = 1.5f;
+    public const float FadeOutSeconds = 0.5f;
+
+    /// <summary>A faded track is held only after this long at zero, once the device has played out what it had buffered.</summary>
+    public const float HoldAfterFadeSeconds = 0.4f;
 
     private AudioDatabase? _db;
 
@@ -45,8 +64,29 @@ public sealed class SoundController : Controller, ISerializable
     public static event Action<int>? Vibrated;
 
     private AudioClipLoader? loader;
-    private bool musicAttached;
     private bool hasStarted;
+    private readonly List<Track> tracks = new();
+    private Track? current;
+    // The finish cadence plays once per finished picture, then the screen's own track comes back.
+    private bool cadenceHeard;
+
+    /// <summary>One music record and the source that plays it, with its fade.</summary>
+    private sealed class Track(AudioItem item, AudioSource source, bool once)
+    {
+        public readonly AudioItem Item = item;
+        public readonly AudioSource Source = source;
+        public readonly bool Once = once;
+        public float Level;
+        public float Target;
+        public float Rate;
+        public float SilentFor;
+    }
+
+    /// <summary>The music record playing or fading in now; null while there is none.</summary>
+    public AudioItem? CurrentMusic => current?.Item;
+
+    /// <summary>The source of a music record, once it has played (tests).</summary>
+    public AudioSource? MusicSourceOf(AudioItem item) => tracks.Find(t => t.Item == item)?.Source;
 
     public static SoundController? Instance => Controllers.Get<SoundController>();
 
@@ -68,10 +108,8 @@ public sealed class SoundController : Controller, ISerializable
     protected override void Start()
     {
         hasStarted = true;
-        if (MusicActive)
-        {
-            musicSource?.Play();
-        }
+        // Before the first frame, as the switch was loaded.
+        UpdateMusic(0);
     }
 
     protected override void Update()
@@ -80,6 +118,7 @@ public sealed class SoundController : Controller, ISerializable
         {
             ApplyClips();
         }
+        UpdateMusic(SceneObject.World?.Clock.UnscaledDeltaTime ?? 0);
     }
 
     protected override void OnDestroy() => loader?.Dispose();
@@ -143,18 +182,12 @@ public sealed class SoundController : Controller, ISerializable
         }
     }
 
+    /// <summary>Music fades in on the next frame when switched on, and fades out and stops when switched off.</summary>
     public void SetActiveMusic(bool _enable)
     {
         MustBeSaved = true;
         MusicActive = _enable;
-        if (_enable)
-        {
-            musicSource?.Play();
-        }
-        else
-        {
-            musicSource?.Stop();
-        }
+        UpdateMusic(0);
     }
 
     public void SetActiveVibro(bool _enable)
@@ -236,30 +269,132 @@ public sealed class SoundController : Controller, ISerializable
         }
     }
 
-    // Rendered clips reach their records on the main thread; the music source takes its clip once it is there.
-    private void ApplyClips()
+    // Rendered clips reach their records on the main thread; a track starts once its clip is there.
+    private void ApplyClips() => loader?.Apply(Db);
+
+    private void UpdateMusic(float deltaTime)
     {
-        loader?.Apply(Db);
-        if (musicAttached || musicSource == null)
+        var input = SceneObject.World?.Input;
+        var away = input is { WindowFocused: false } or { WindowMinimised: true };
+        var wanted = hasStarted && MusicActive && !away ? TrackFor(WantedMusic()) : null;
+        if (wanted != current)
         {
-            return;
-        }
-        if (musicSource.Clip != null)
-        {
-            musicAttached = true;
-            return;
-        }
-        if (Db.GetById(Db.GetBinding(AudioDatabase.MusicBinding)) is { Clip: not null } music)
-        {
-            musicAttached = true;
-            musicSource.Clip = music.Clip;
-            musicSource.Volume = music.defaultVolume;
-            // Start before the first frame played nothing: there was no clip yet.
-            if (MusicActive && hasStarted)
+            var crossfade = current != null && wanted != null;
+            if (current != null)
             {
-                musicSource.Play();
+                FadeTo(current, 0, crossfade ? CrossfadeSeconds : FadeOutSeconds);
+            }
+            current = wanted;
+            if (wanted != null)
+            {
+                Begin(wanted);
+                FadeTo(wanted, 1, crossfade ? CrossfadeSeconds : FadeInSeconds);
             }
         }
+        foreach (var track in tracks)
+        {
+            Advance(track, deltaTime);
+        }
+    }
+
+    private static void Begin(Track track)
+    {
+        var source = track.Source;
+        if (source.IsPaused)
+        {
+            source.UnPause();
+        }
+        else if (!source.IsPlaying)
+        {
+            track.Level = 0;
+            source.Volume = 0;
+            source.Play();
+        }
+    }
+
+    private static void FadeTo(Track track, float target, float seconds)
+    {
+        track.Target = target;
+        track.Rate = 1f / Math.Max(seconds, 1e-3f);
+    }
+
+    private void Advance(Track track, float deltaTime)
+    {
+        var source = track.Source;
+        if (track.Level != track.Target)
+        {
+            var step = track.Rate * deltaTime;
+            track.Level = track.Level < track.Target ? Math.Min(track.Target, track.Level + step) : Math.Max(track.Target, track.Level - step);
+        }
+        source.Volume = track.Item.defaultVolume * track.Level;
+        track.SilentFor = track.Level <= 0 ? track.SilentFor + deltaTime : 0;
+        if (track != current && track.SilentFor >= HoldAfterFadeSeconds && source.IsPlaying)
+        {
+            // Faded out: a track holds its place for when it comes back; the cadence starts over next time.
+            if (track.Once)
+            {
+                source.Stop();
+            }
+            else
+            {
+                source.Pause();
+            }
+        }
+        if (track == current && track.Once && !source.IsPlaying && !source.IsPaused && track.Level > 0)
+        {
+            // The cadence has played out: the screen's own track takes over on the next frame.
+            cadenceHeard = true;
+            current = null;
+            track.Level = 0;
+            source.Stop();
+        }
+    }
+
+    /// <summary>The music record the screen asks for now: the cadence over a finished picture, the night track under the dusk theme.</summary>
+    private AudioItem? WantedMusic()
+    {
+        var night = UIThemeController.Instance?.CurrentTheme?.name == NightTheme;
+        var game = UIController.Instance?.GetUI(typeof(UIGame)) as UIGame;
+        var playing = game is { IsOpen: true, IsClosing: false };
+        var finished = playing && Component.Exists(game!.mode) && game.mode.Mode == 1;
+        if (!finished)
+        {
+            cadenceHeard = false;
+        }
+        else if (!cadenceHeard && Record(FinishMusicBinding) is { } cadence)
+        {
+            return cadence;
+        }
+        if (night && Record(NightMusicBinding) is { } nightTrack)
+        {
+            return nightTrack;
+        }
+        return playing && !finished ? Record(GameMusicBinding) ?? Record(AudioDatabase.MusicBinding) : Record(AudioDatabase.MusicBinding);
+    }
+
+    // A bound music record whose clip is ready.
+    private AudioItem? Record(string slot) => Db.GetById(Db.GetBinding(slot)) is AudioItem { Clip: not null } item ? item : null;
+
+    private Track? TrackFor(AudioItem? item)
+    {
+        if (item == null)
+        {
+            return null;
+        }
+        if (tracks.Find(t => t.Item == item) is { } known)
+        {
+            return known;
+        }
+        var once = Db.GetBinding(FinishMusicBinding) == item.id;
+        var gallery = Db.GetBinding(AudioDatabase.MusicBinding) == item.id;
+        var source = gallery && musicSource != null && !tracks.Exists(t => t.Source == musicSource)
+            ? musicSource
+            : SceneObject.CreateChild("Music " + item.name).AddComponent<AudioSource>();
+        source.Loop = !once;
+        source.Clip ??= item.Clip;
+        var track = new Track(item, source, once);
+        tracks.Add(track);
+        return track;
     }
 
     internal static void ResetStatics() => Vibrated = null;

@@ -16,10 +16,17 @@ public sealed class ClipLoadingTests
         scene.Controller.cacheClips = true;
         scene.Start();
         await scene.Controller.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
-        scene.Test.Step(2);
+        // Past the music's fade-in.
+        scene.Test.Step(40);
         Assert.All(scene.Db.Items.Cast<AudioItem>(), item => Assert.Equal(item.ClipName, item.Clip?.Name));
         var music = scene.Db.GetById(scene.Db.GetBinding(AudioDatabase.MusicBinding))!;
         Assert.Same(music.Clip, scene.Music.Clip);
+        // Every track is streamed, none is held as a whole buffer of floats.
+        foreach (var track in scene.Db.Items.Cast<AudioItem>().Where(i => i.ClipName.StartsWith("music_", StringComparison.Ordinal)))
+        {
+            Assert.True(track.Clip!.IsStreamed, track.ClipName);
+            Assert.Empty(track.Clip.Samples);
+        }
         Assert.True(scene.Music.IsPlaying);
         Assert.Equal(music.defaultVolume, scene.Music.Volume);
         var snap = scene.Db.Items.Cast<AudioItem>().Single(i => i.name == "Snap");
@@ -55,11 +62,21 @@ public sealed class ClipLoadingTests
             Assert.Null(cache.Write("tick", oldKey, clip));
             Assert.Null(cache.Write("tick", key, clip));
             Assert.False(File.Exists(cache.PathOf("tick", oldKey)));
-            var read = cache.TryRead("tick", key, expectedFrames: 4);
+            var read = cache.TryRead("tick", key, minimumFrames: 4);
             Assert.Equal(clip.ToFloats(), read!.Samples, new FloatTolerance(1e-4f));
-            Assert.Null(cache.TryRead("tick", key, expectedFrames: 5));
+            Assert.Null(cache.TryRead("tick", key, minimumFrames: 5));
+            // A track plays from the file itself.
+            var streamed = cache.TryStream("tick", key, minimumFrames: 4)!;
+            Assert.True(streamed.IsStreamed);
+            using (var source = streamed.OpenSource())
+            {
+                var samples = new float[4];
+                Assert.Equal(4, source.Read(0, samples));
+                Assert.Equal(clip.ToFloats(), samples, new FloatTolerance(1e-4f));
+            }
+            Assert.Null(cache.TryStream("tick", key, minimumFrames: 5));
             File.WriteAllBytes(cache.PathOf("tick", key), [1, 2, 3]);
-            Assert.Null(cache.TryRead("tick", key, expectedFrames: 4));
+            Assert.Null(cache.TryRead("tick", key, minimumFrames: 4));
         }
         finally
         {

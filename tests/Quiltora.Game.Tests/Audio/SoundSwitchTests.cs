@@ -28,8 +28,10 @@ public sealed class SoundSwitchTests
         Assert.Equal("tune", scene.Music.Clip?.Name);
         Assert.True(scene.Music.Loop);
         scene.Controller.SetActiveMusic(false);
+        // It fades out first.
+        scene.Test.Step(60);
         Assert.False(scene.Music.IsPlaying);
-        scene.Test.Step(120);
+        scene.Test.Step(60);
         Assert.False(scene.Music.IsPlaying);
         Assert.False(scene.Section!["ma"]!.GetValue<bool>());
         scene.Controller.SetActiveMusic(true);

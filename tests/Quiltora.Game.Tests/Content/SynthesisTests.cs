@@ -2,20 +2,18 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json.Nodes;
 using Quiltora.Game.Audio.Synthesis;
+using Quiltora.Game.Tests.Audio;
 
 namespace Quiltora.Game.Tests.Content;
 
 public sealed class SynthesisTests
 {
-    // Rendered once for all cases: the music takes a while.
-    private static readonly Lazy<ClipLibrary> library = new(() => ClipLibrary.Load(ContentFiles.PathOf("audio")));
-
     private const int FullScale = 32767;
 
     public static TheoryData<string> Clips()
     {
         var data = new TheoryData<string>();
-        foreach (var name in library.Value.Names)
+        foreach (var name in AuthoredClips.Names)
         {
             data.Add(name);
         }
@@ -26,10 +24,12 @@ public sealed class SynthesisTests
     [MemberData(nameof(Clips))]
     public void A_clip_has_its_declared_length_and_stays_below_full_scale(string name)
     {
-        var recipe = library.Value.Recipe(name);
-        var clip = library.Value.Get(name);
+        var recipe = AuthoredClips.Recipe(name);
+        var clip = AuthoredClips.Get(name);
         Assert.Equal(Synthesizer.SampleRate, clip.SampleRate);
-        Assert.Equal((int)Math.Round(recipe.Length * Synthesizer.SampleRate), clip.Samples.Length);
+        // A one-shot runs on past its length while its tail dies away.
+        var authored = (int)Math.Round(recipe.Length * Synthesizer.SampleRate);
+        Assert.InRange(clip.Samples.Length, authored, recipe.Loop ? authored : authored + 5 * Synthesizer.SampleRate);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, FullScale / 10, (int)(FullScale * 0.95));
     }
@@ -38,7 +38,12 @@ public sealed class SynthesisTests
     [MemberData(nameof(Clips))]
     public void A_clip_starts_and_ends_near_silence(string name)
     {
-        var s = library.Value.Get(name).Samples;
+        if (AuthoredClips.Recipe(name).Loop)
+        {
+            // A loop starts where its phrase does; playback fades it in.
+            return;
+        }
+        var s = AuthoredClips.Get(name).Samples;
         Assert.InRange(Math.Abs((int)s[0]), 0, FullScale / 100);
         Assert.InRange(Math.Abs((int)s[^1]), 0, FullScale / 100);
     }
@@ -47,7 +52,7 @@ public sealed class SynthesisTests
     [MemberData(nameof(Clips))]
     public void A_loop_ends_where_it_starts(string name)
     {
-        var clip = library.Value.Get(name);
+        var clip = AuthoredClips.Get(name);
         if (!clip.Loop)
         {
             return;
@@ -63,14 +68,14 @@ public sealed class SynthesisTests
     [MemberData(nameof(Clips))]
     public void Rendering_is_deterministic(string name)
     {
-        var again = Synthesizer.Render(library.Value.Recipe(name));
-        Assert.Equal(library.Value.Get(name).Samples, again.Samples);
+        var again = Synthesizer.Render(AuthoredClips.Recipe(name));
+        Assert.Equal(AuthoredClips.Get(name).Samples, again.Samples);
     }
 
     [Fact]
     public void The_wav_image_is_mono_16_bit_pcm_with_every_sample()
     {
-        var clip = library.Value.Get(library.Value.Names.First());
+        var clip = AuthoredClips.Get(AuthoredClips.Names.First());
         var wav = clip.ToWav();
         Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal("WAVE", Encoding.ASCII.GetString(wav, 8, 4));

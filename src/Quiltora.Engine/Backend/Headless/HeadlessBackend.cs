@@ -22,6 +22,8 @@ public sealed class HeadlessBackend : IBackend
         Graphics.BeginFrame();
         renderer.Render(world, Graphics);
         Graphics.EndFrame();
+        // A headless device that pulls streams takes one frame of sound here, as the window's does.
+        AudioSystem.Device.Update();
         if (screenshotPath != null)
         {
             PlatformLog.Warning("A headless run has no window to take a screenshot of.");

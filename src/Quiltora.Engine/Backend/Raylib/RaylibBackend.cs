@@ -119,13 +119,15 @@ public sealed class RaylibBackend : IBackend
         {
             RL.ToggleBorderlessWindowed();
         }
-        PaceForFocus();
+        input.WindowMinimised = RL.IsWindowMinimized();
+        input.WindowFocused = RL.IsWindowFocused();
+        PaceForFocus(input);
     }
 
-    private void PaceForFocus()
+    private void PaceForFocus(InputState input)
     {
         // An unfocused or minimised window needs few frames; keep the machine quiet.
-        var fps = RL.IsWindowMinimized() ? MinimisedFps : RL.IsWindowFocused() ? FocusedFps : UnfocusedFps;
+        var fps = input.WindowMinimised ? MinimisedFps : input.WindowFocused ? FocusedFps : UnfocusedFps;
         SetFps(fps);
     }
 

@@ -9,8 +9,10 @@ public sealed record ClipRecipe
     public required string Name { get; init; }
     public required double Length { get; init; }
     public bool Loop { get; init; }
-    /// <summary>The clip is scaled so that its loudest sample reaches this fraction of full scale.</summary>
-    public double Peak { get; init; } = 0.8;
+    /// <summary>Sets the loudness the clip is rendered to.</summary>
+    public ClipKind Kind { get; init; }
+    /// <summary>The loudest sample may reach this fraction of full scale and no more.</summary>
+    public double Peak { get; init; } = Synthesizer.PeakCeiling;
     public double FadeIn { get; init; } = 0.002;
     public double FadeOut { get; init; } = 0.01;
     public uint Seed { get; init; } = 1;

@@ -8,7 +8,7 @@ namespace Quiltora.Game.Audio.Synthesis;
 /// </summary>
 public static class RecipeParser
 {
-    private static readonly string[] ClipKeys = ["length", "bpm", "loop", "peak", "fadeIn", "fadeOut", "seed", "reverb", "layers"];
+    private static readonly string[] ClipKeys = ["length", "bpm", "loop", "kind", "peak", "fadeIn", "fadeOut", "seed", "reverb", "layers"];
     private static readonly string[] LayerKeys = ["wave", "gain", "unison", "detune", "partials", "fm", "pitch", "env", "filter", "brightness", "ring", "notes"];
 
     /// <summary>Every recipe of a "Clips" object, by name.</summary>
@@ -44,16 +44,23 @@ public static class RecipeParser
             var where = $"{name}, layer {i}";
             layers.Add(ParseLayer(where, layersNode[i] as JsonObject ?? throw Error(where, "a layer must be an object"), beat));
         }
-        var peak = Number(o, "peak", 0.8, name);
+        var peak = Number(o, "peak", Synthesizer.PeakCeiling, name);
         if (peak is <= 0 or > 0.98)
         {
             throw Error(name, "peak must lie in (0, 0.98]");
+        }
+        var loop = Bool(o, "loop", false, name);
+        var kindText = Text(o, "kind", loop ? "music" : "effect", name);
+        if (!Enum.TryParse<ClipKind>(kindText, ignoreCase: true, out var kind) || int.TryParse(kindText, out _))
+        {
+            throw Error(name, $"unknown kind '{kindText}' (effect, reward or music)");
         }
         return new ClipRecipe
         {
             Name = name,
             Length = length,
-            Loop = Bool(o, "loop", false, name),
+            Loop = loop,
+            Kind = kind,
             Peak = peak,
             FadeIn = Number(o, "fadeIn", 0.002, name),
             FadeOut = Number(o, "fadeOut", 0.01, name),

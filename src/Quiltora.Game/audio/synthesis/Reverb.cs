@@ -43,6 +43,13 @@ internal sealed class Reverb
         dry = 1 - mix;
     }
 
+    /// <summary>Seconds for the room to fall by 60 dB after the sound stops: the longest comb's echoes at its feedback.</summary>
+    public static double DecaySeconds(ReverbRecipe recipe)
+    {
+        var feedback = 0.7 + 0.28 * Math.Clamp(recipe.Room, 0, 1);
+        return 6.9078 * CombLengths.Max() / Synthesizer.SampleRate / -Math.Log(feedback);
+    }
+
     /// <summary>Runs <paramref name="samples"/> through the room; <paramref name="writeBack"/> false only warms it up.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> samples, bool writeBack)

@@ -5,40 +5,126 @@ namespace Quiltora.Game.Audio.Synthesis;
 
 /// <summary>
 /// Turns a <see cref="ClipRecipe"/> into a mono 16-bit clip at 44.1 kHz. Deterministic: noise comes from the
-/// recipe's seed. The result never reaches full scale (scaled to the recipe's peak) and starts and ends
-/// without a click: one-shots fade to silence, loops are cut at a quiet point of their own cycle.
+/// recipe's seed. Every clip is rid of any DC offset and brought to the loudness of its kind, measured
+/// K-weighted, never past the peak ceiling. One-shots run on past their authored length until their tails
+/// have died away, and start and end in silence; loops are cut where their cycle starts, every tail wrapped
+/// round to the start, so the end flows into the beginning.
 /// </summary>
 public static class Synthesizer
 {
     public const int SampleRate = 44100;
 
+    /// <summary>No clip's sample comes nearer full scale than this (−1 dBFS).</summary>
+    public const double PeakCeiling = 0.89;
+
+    /// <summary>A one-shot's tail is cut once it stays below this level, in dBFS.</summary>
+    public const double TailFloorDb = -70;
+
+    // A one-pole high-pass at a few hertz: no one hears there, and an offset there wastes headroom.
+    private const double DcCutoffHz = 4;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SynthClip Render(ClipRecipe recipe)
     {
-        var mix = Mix(recipe);
+        var authored = AuthoredFrames(recipe);
+        var mix = Mix(recipe, recipe.Loop ? authored : authored + TailFrames(recipe));
+        RemoveDc(mix, recipe.Loop);
+        var gain = LoudnessGain(mix, recipe);
         var n = mix.Length;
-        var offset = 0;
-        if (recipe.Loop)
+        if (!recipe.Loop)
         {
-            offset = QuietPoint(mix);
+            n = TailEnd(mix, authored, gain, recipe.FadeOut);
+            Fade(mix.AsSpan(0, n), recipe.FadeIn, recipe.FadeOut);
+            // The tail cut changes the figure a little: measure the clip as it will be heard.
+            gain = LoudnessGain(mix.AsSpan(0, n), recipe);
         }
-        else
-        {
-            Fade(mix, recipe.FadeIn, recipe.FadeOut);
-        }
-        var scale = Peak(mix) is var max && max > 1e-9f ? (float)recipe.Peak * 32767f / max : 0f;
         var samples = new short[n];
-        // Starting the loop at its quiet point turns the cycle round: the part from there to the end first.
-        ToShorts(mix.AsSpan(offset), samples.AsSpan(0, n - offset), scale);
-        ToShorts(mix.AsSpan(0, offset), samples.AsSpan(n - offset), scale);
+        ToShorts(mix.AsSpan(0, n), samples, gain * 32767f);
         return new SynthClip(recipe.Name, samples, SampleRate, recipe.Loop);
+    }
+
+    /// <summary>The clip's length as written, in samples.</summary>
+    public static int AuthoredFrames(ClipRecipe recipe) => Math.Max(1, (int)Math.Round(recipe.Length * SampleRate));
+
+    // Room for every note's release and the room's reverberation after the authored end.
+    private static int TailFrames(ClipRecipe recipe)
+    {
+        var release = recipe.Layers.Count == 0 ? 0 : recipe.Layers.Max(l => l.Envelope.Release * 1.6);
+        var room = recipe.Reverb is { Mix: > 0 } r ? Reverb.DecaySeconds(r) * 1.25 : 0;
+        return (int)Math.Ceiling((release + room + 0.05) * SampleRate);
+    }
+
+    // The gain that brings the clip to its kind's loudness, held under the peak ceiling.
+    private static float LoudnessGain(ReadOnlySpan<float> mix, ClipRecipe recipe)
+    {
+        var peak = Peak(mix);
+        if (peak < 1e-9f)
+        {
+            return 0f;
+        }
+        // The silence gate is absolute, so what it leaves out depends on the level: measure again at
+        // the level found until the figure settles.
+        var gain = 1.0;
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var loudness = LoudnessMeter.Integrated(mix, SampleRate, (float)gain);
+            if (double.IsNegativeInfinity(loudness))
+            {
+                gain = 1 / peak;
+                continue;
+            }
+            var step = recipe.Kind.TargetLoudness() - loudness;
+            gain *= Math.Pow(10, step / 20);
+            if (Math.Abs(step) < 0.01)
+            {
+                break;
+            }
+        }
+        return (float)Math.Min(gain, Math.Min(recipe.Peak, PeakCeiling) / peak);
+    }
+
+    // Where a one-shot's tail has fallen below the floor for good, plus its fade; never before the authored end.
+    private static int TailEnd(float[] mix, int authored, float gain, double fadeOut)
+    {
+        var floor = (float)(Math.Pow(10, TailFloorDb / 20) / Math.Max(gain, 1e-9f));
+        var last = mix.Length - 1;
+        while (last > 0 && MathF.Abs(mix[last]) < floor)
+        {
+            last--;
+        }
+        var fade = Math.Max(1, (int)(fadeOut * SampleRate));
+        return Math.Clamp(Math.Max(last + 1 + fade, authored), 1, mix.Length);
+    }
+
+    // One-pole high-pass. A loop is run through its last seconds first, so the filter enters the cycle in
+    // the state the cycle's end leaves it in.
+    private static void RemoveDc(float[] mix, bool loop)
+    {
+        var r = Math.Exp(-2 * Math.PI * DcCutoffHz / SampleRate);
+        double x1 = 0, y1 = 0;
+        if (loop)
+        {
+            var warm = Math.Min(mix.Length, 2 * SampleRate);
+            for (var i = mix.Length - warm; i < mix.Length; i++)
+            {
+                y1 = mix[i] - x1 + r * y1;
+                x1 = mix[i];
+            }
+        }
+        for (var i = 0; i < mix.Length; i++)
+        {
+            double x = mix[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            mix[i] = (float)y1;
+        }
     }
 
     /// <summary>All layers summed, filtered and given their room; not yet faded, cut or scaled.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] Mix(ClipRecipe recipe)
+    internal static float[] Mix(ClipRecipe recipe, int n)
     {
-        var n = Math.Max(1, (int)Math.Round(recipe.Length * SampleRate));
+        var authored = AuthoredFrames(recipe);
         var mix = new float[n];
         float[]? layerMix = null;
         var noise = new NoiseSource(recipe.Seed);
@@ -56,7 +142,7 @@ public static class Synthesizer
             }
             foreach (var note in layer.Notes)
             {
-                voice.Render(layer, note, target, recipe.Loop, !fixedFilter, ref noise);
+                voice.Render(layer, note, target, authored, recipe.Loop, !fixedFilter, ref noise);
             }
             if (fixedFilter)
             {
@@ -79,14 +165,14 @@ public static class Synthesizer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Peak(float[] mix)
+    private static float Peak(ReadOnlySpan<float> mix)
     {
         var w = Vector<float>.Count;
         var vmax = Vector<float>.Zero;
         var i = 0;
         for (; i + w <= mix.Length; i += w)
         {
-            vmax = Vector.Max(vmax, Vector.Abs(new Vector<float>(mix, i)));
+            vmax = Vector.Max(vmax, Vector.Abs(new Vector<float>(mix[i..])));
         }
         var max = 0f;
         for (var j = 0; j < w; j++)
@@ -118,26 +204,7 @@ public static class Synthesizer
         }
     }
 
-    // Any rotation of a cycle is the same loop; pick one whose first and last samples sit near zero
-    // so that even the very first start makes no click. The shift is at most 46 ms.
-    private static int QuietPoint(float[] mix)
-    {
-        var n = mix.Length;
-        var best = 0;
-        var bestScore = float.MaxValue;
-        for (var k = 0; k < Math.Min(n, 2048); k++)
-        {
-            var score = MathF.Abs(mix[k]) + MathF.Abs(mix[k == 0 ? n - 1 : k - 1]);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = k;
-            }
-        }
-        return best;
-    }
-
-    private static void Fade(float[] mix, double fadeIn, double fadeOut)
+    private static void Fade(Span<float> mix, double fadeIn, double fadeOut)
     {
         var n = mix.Length;
         var fi = Math.Min(n, Math.Max(1, (int)(fadeIn * SampleRate)));

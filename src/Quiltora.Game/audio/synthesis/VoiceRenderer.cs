@@ -25,7 +25,8 @@ internal sealed class VoiceRenderer
 
     /// <param name="voiceFilter">Filter each note on its own (a sweeping filter); a fixed one is run over the whole layer instead.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Render(LayerRecipe layer, NoteEvent note, float[] target, bool loop, bool voiceFilter, ref NoiseSource noise)
+    /// <param name="authored">The clip's own length in samples; a one-shot's buffer runs on past it for the tails.</param>
+    public void Render(LayerRecipe layer, NoteEvent note, float[] target, int authored, bool loop, bool voiceFilter, ref NoiseSource noise)
     {
         var n = target.Length;
         var start = (int)Math.Round(note.At * sampleRate);
@@ -33,12 +34,12 @@ internal sealed class VoiceRenderer
         {
             start %= n;
         }
-        else if (start >= n)
+        else if (start >= authored)
         {
             return;
         }
         var env = layer.Envelope;
-        var gate = note.Length > 0 ? (int)Math.Round(note.Length * sampleRate) : (loop ? n : n - start);
+        var gate = note.Length > 0 ? (int)Math.Round(note.Length * sampleRate) : (loop ? n : authored - start);
         var total = gate + (int)Math.Ceiling(env.Release * 1.6 * sampleRate);
         // A looping voice may wrap round once but never overlap its own start.
         total = loop ? Math.Min(total, n) : Math.Min(total, n - start);
