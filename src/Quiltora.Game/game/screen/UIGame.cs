@@ -97,8 +97,10 @@ public sealed class UIGame : UserInterface
     }
 
     /// <summary>
-    /// Puts a card for the piece back at its shuffled place. A piece never gets two cards: when
-    /// one is already in the tray (a hint brought it back during the drag), that one is used.
+    /// Puts a card for the piece back at its shuffled place: right after the tray cards whose
+    /// pieces come earlier in the shuffle. A list index would not do, as the freed cards of
+    /// painted pieces still count there. A piece never gets two cards: when one is already in the
+    /// tray (a hint brought it back during the drag), that one is used.
     /// </summary>
     private UIPuzzlePiece ReturnCard(PuzzlePiece piece)
     {
@@ -107,9 +109,27 @@ public sealed class UIGame : UserInterface
         {
             return existing;
         }
-        var card = (UIPuzzlePiece)items.Get(randomList.IndexOf(piece));
+        var card = (UIPuzzlePiece)items.GetAfter(CardBefore(piece));
         InitPuzzlePiece(card, piece);
         return card;
+    }
+
+    /// <summary>The tray card whose piece comes last in the shuffle before <paramref name="piece"/>.</summary>
+    private UIPuzzlePiece? CardBefore(PuzzlePiece piece)
+    {
+        var place = randomList.IndexOf(piece);
+        UIPuzzlePiece? before = null;
+        var best = -1;
+        foreach (var card in InGamePuzzlePieces)
+        {
+            var other = card.Piece == null ? -1 : randomList.IndexOf(card.Piece);
+            if (other < place && other > best)
+            {
+                best = other;
+                before = card;
+            }
+        }
+        return before;
     }
 
     private void UIPuzzlePiece_OnBeginDrag(PointerEventData eventData, UIItem card, PuzzlePiece piece)
