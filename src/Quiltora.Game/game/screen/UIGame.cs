@@ -201,21 +201,55 @@ public sealed class UIGame : UserInterface
         var card = ReturnCard(target);
         var content = scroll.Content!;
         LayoutRebuilder.ForceRebuildImmediate(content);
-        var viewportX = scroll.Viewport.SceneObject.LocalPosition.X;
-        var goal = new Vector2(-(viewportX + card.SceneObject.LocalPosition.X), content.AnchoredPosition.Y);
-        var start = content.AnchoredPosition;
-        var elapsed = 0f;
-        var distance = Vector2.Distance(start, goal);
-        while (distance > ScrollerSizeX * 0.5f && scroll.HorizontalNormalizedPosition < 1.05f && elapsed < 1f)
+        // The hand must start on a card the player can see: a card not wholly in view is
+        // scrolled to the middle of the tray (as near as the tray's ends allow) first.
+        if (!WhollyInView(card))
         {
-            elapsed += GameTime.DeltaTime;
-            scroll.StopMovement();
-            content.AnchoredPosition = start + (goal - start) * Math.Clamp(elapsed, 0f, 1f);
-            yield return null;
+            var start = content.AnchoredPosition;
+            var goal = new Vector2(start.X + CentringShift(card), start.Y);
+            var elapsed = 0f;
+            while (elapsed < 1f)
+            {
+                elapsed += GameTime.DeltaTime;
+                scroll.StopMovement();
+                content.AnchoredPosition = Vector2.Lerp(start, goal, Math.Clamp(elapsed, 0f, 1f));
+                yield return null;
+            }
         }
+        // The tray holds still under the hand: a glide left from the player's last scroll ends here.
+        scroll.StopMovement();
         HintsController.ShowDragHint(card.SceneObject, target.SceneObject);
         yield return null;
         hintShowingRoutine = null;
+    }
+
+    private bool WhollyInView(UIPuzzlePiece card)
+    {
+        const float slack = 0.5f;
+        var view = scroll.Viewport.WorldRect;
+        var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        return rect.X >= view.X - slack && rect.XMax <= view.XMax + slack;
+    }
+
+    /// <summary>
+    /// How far the content must move (in the viewport's units) to put the card in the middle of
+    /// the viewport, held to the range in which the content still covers the whole viewport.
+    /// </summary>
+    private float CentringShift(UIPuzzlePiece card)
+    {
+        var viewport = scroll.Viewport;
+        var view = viewport.Rect;
+        var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        var centre = viewport.WorldToLocal(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)).X;
+        var shift = view.X + view.Width / 2 - centre;
+        var bounds = scroll.ContentBounds;
+        if (bounds.Width <= view.Width)
+        {
+            // A short tray rests where the scroll view holds it, around the content's pivot.
+            var pivot = scroll.Content!.Pivot.X;
+            return view.X + (view.Width - bounds.Width) * pivot - bounds.X;
+        }
+        return Math.Clamp(shift, view.XMax - bounds.XMax, view.X - bounds.X);
     }
 
     private void OnGameFinished()
