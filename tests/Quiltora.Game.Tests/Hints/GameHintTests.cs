@@ -108,6 +108,33 @@ public sealed class GameHintTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_points_at_the_first_waiting_piece_of_the_layer_and_each_request_reports_once()
+    {
+        var layer = screen.Puzzle.GameLayers[screen.Puzzle.currentLayer];
+        Assert.True(layer.Count >= 2);
+
+        AskUntilHandShown();
+        Assert.Same(layer[0].SceneObject, Hand.go_to);
+        Assert.Same(screen.CardOf(layer[0]).SceneObject, Hand.go_from);
+        Assert.Equal(["ShowHint", "PayedHint"], screen.Events.Where(e => e.EndsWith("Hint", StringComparison.Ordinal)));
+
+        // The first piece placed, the next request points at the next piece of the list, not at
+        // the one nearest to the visible part of the tray.
+        screen.Place(layer[0]);
+        Assert.False(Hand.IsShown);
+        AskUntilHandShown();
+        Assert.Same(layer[1].SceneObject, Hand.go_to);
+        Assert.Same(screen.CardOf(layer[1]).SceneObject, Hand.go_from);
+
+        // Two presses of the button in one go: one hint, one "ShowHint", and a "PayedHint" for each press.
+        screen.Analytics.Events.Clear();
+        screen.Game.Driver.Step(200);
+        Ui.hintBtn.OnClick.Invoke();
+        Ui.hintBtn.OnClick.Invoke();
+        Assert.Equal(["ShowHint", "PayedHint", "PayedHint"], screen.Events.Where(e => e.EndsWith("Hint", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_hint_during_the_drag_of_its_piece_brings_one_card_back_and_the_release_adds_none()
     {
         var target = FirstWaiting();
