@@ -3,6 +3,7 @@ using Quiltora.Engine;
 using Quiltora.Game.Autoplay;
 using Quiltora.Game.Game;
 using Quiltora.Game.Hints;
+using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Tests.Playing;
 
@@ -66,4 +67,26 @@ public sealed class LeavingAGameTests
     }
 
     private static bool Exists(Component c) => !c.IsDestroyed;
+
+    [Fact]
+    public void The_back_key_closes_a_window_over_the_game_first_and_then_the_game()
+    {
+        using var screen = new GameScreen().Open(1);
+        UIController.Instance!.OpenUI<UISettings>();
+        screen.Game.Driver.StepSeconds(0.3f);
+        var settings = UIController.Instance.GetUI<UISettings>()!;
+        Assert.True(settings.IsOpen);
+
+        screen.Game.Driver.PressKey(Key.Escape);
+        screen.Game.Driver.StepSeconds(0.3f);
+        Assert.False(settings.IsOpen);
+        Assert.True(GameScreen.Screen.IsOpen);
+        Assert.True(PuzzleGameController.Instance!.SceneObject.ActiveSelf);
+
+        screen.Game.Driver.PressKey(Key.Escape);
+        screen.Game.Driver.StepSeconds(0.3f);
+        Assert.False(GameScreen.Screen.IsOpen);
+        Assert.True(InGallery());
+        Assert.Null(PuzzleGameController.Instance.currentPuzzle);
+    }
 }
