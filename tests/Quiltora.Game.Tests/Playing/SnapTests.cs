@@ -95,4 +95,33 @@ public sealed class SnapTests : IDisposable
         Assert.True(piece.IsPainted);
         Assert.Equal([(piece, true)], ended);
     }
+
+    [Fact]
+    public void A_second_drag_inside_the_wait_paints_the_snapped_piece_at_once_and_drags_the_new_one()
+    {
+        var (first, _) = PullOut();
+        screen.Game.Driver.Move(PointerFor(PlaceOf(first) + new Vector2(0.5f, 0)));
+        var snappedAt = screen.Game.World.Clock.Time;
+        screen.Game.Driver.Step(3);
+        Assert.False(first.IsPainted);
+        screen.Game.Driver.Release();
+
+        var (second, lifted) = PullOut(except: first);
+        Assert.InRange(screen.Game.World.Clock.Time - snappedAt, 0.05, 0.45);
+        Assert.True(first.IsPainted, "the snapped piece popped back out of its place");
+        Assert.Equal([(first, true)], ended);
+        Assert.DoesNotContain(GameScreen.Screen.InGamePuzzlePieces, c => c.Piece == first);
+        Assert.Equal($"1 / {screen.Puzzle.PiecesCount}", GameScreen.Screen.counter.Text);
+
+        // The new drag is an ordinary one: it follows the pointer and its card comes back at release.
+        Assert.Same(second, Dragged.piece);
+        screen.Game.Driver.Move(lifted + new Vector2(0, 40));
+        var followed = PictureAt(lifted + new Vector2(0, 40)) - new Vector2(0, PlayfieldBuilder.DragLift);
+        Assert.True(Vector2.Distance(followed, Dragged.mousePosition) < 0.1f, $"{Dragged.mousePosition} is not under the pointer at {followed}");
+        screen.Game.Driver.Release();
+        screen.Game.Driver.Step(2);
+        Assert.False(second.IsPainted);
+        Assert.Single(GameScreen.Screen.InGamePuzzlePieces, c => c.Piece == second);
+        Assert.Equal([(first, true), (second, false)], ended);
+    }
 }
