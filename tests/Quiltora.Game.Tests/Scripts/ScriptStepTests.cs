@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Quiltora.Game.Game;
 using Quiltora.Game.Scripts;
 using Quiltora.Game.Tests.Hints;
 
@@ -27,6 +28,9 @@ public sealed class ScriptStepTests : IDisposable
     [InlineData(typeof(SA_ShowClickHint), "Hints/ShowClick", "Show click hint")]
     [InlineData(typeof(SA_HideClickHint), "Hints/HideClick", "Hide click hint")]
     [InlineData(typeof(SA_ShowText), "Hints/ShowText", "Show text ")]
+    [InlineData(typeof(SA_WaitStartGame), "Pellmora/WaitStartOfGame", "WaitStartOfGame")]
+    [InlineData(typeof(SA_WaitLoadingOfGame), "Pellmora/WaitLoading", "WaitLoadingOfGame")]
+    [InlineData(typeof(SA_ShowHint), "Pellmora/ShowHint", "Show game hint")]
     public void Each_step_has_its_catalogue_name_and_description(Type type, string name, string description)
     {
         var step = (ScriptAction)Activator.CreateInstance(type)!;

@@ -9,7 +9,8 @@ namespace Quiltora.Game.Game;
 /// <summary>
 /// The piece under the pointer. It follows the pointer while the button is held and snaps onto
 /// its place as soon as the dragged picture comes within 3 world units of it; half a second later
-/// the piece is painted. Every drag ends with <see cref="OnEndDragEvent"/>.
+/// the piece is painted, or at once when the next drag begins sooner: a piece that has snapped is
+/// placed. Every drag ends with <see cref="OnEndDragEvent"/>.
 /// </summary>
 public sealed class DraggablePuzzlePiece : Component
 {
@@ -29,6 +30,7 @@ public sealed class DraggablePuzzlePiece : Component
     public Vector2 mousePosition;
     public PuzzlePiece? piece;
     private RoutineHandle? move;
+    private bool snapped;
 
     public static event Action<PuzzlePiece>? OnEndDragEvent;
     public static event Action<PuzzlePiece>? OnStartDragEvent;
@@ -40,6 +42,12 @@ public sealed class DraggablePuzzlePiece : Component
             if (!Exists(piece))
             {
                 return;
+            }
+            if (snapped)
+            {
+                // A quick player reaches for the next card before the snap's wait is over.
+                snapped = false;
+                PuzzleGameController.Instance?.OnPaint(piece!);
             }
             StaticEvent.Raise(OnEndDragEvent, piece!);
             Hide();
@@ -67,6 +75,7 @@ public sealed class DraggablePuzzlePiece : Component
             StopRoutine(move);
             move = null;
         }
+        snapped = false;
         SceneObject.SetActive(false);
     }
 
@@ -91,12 +100,14 @@ public sealed class DraggablePuzzlePiece : Component
             if (current.IsActive && Exists(current) && PlaneDistance(sprite.SceneObject.Position, current.SceneObject.Position) < dragThreshold)
             {
                 sprite.SceneObject.Position = current.SceneObject.Position;
+                snapped = true;
                 Animation.Stop();
                 var sound = SoundController.Instance;
                 sound?.PlayVibration(1);
                 Animation.Play(applyClip.Name);
                 sound?.PlaySingle(OnDisappearSound);
                 yield return new WaitForSeconds(0.5f);
+                snapped = false;
                 PuzzleGameController.Instance?.OnPaint(current);
                 StaticEvent.Raise(OnEndDragEvent, current);
                 Hide();

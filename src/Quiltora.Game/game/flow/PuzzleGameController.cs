@@ -198,6 +198,9 @@ public sealed class PuzzleGameController : Controller, ISerializable
 
     public void CloseGame()
     {
+        // A drag under way ends with the game, silently: its listeners belong to a game that is
+        // gone, and the piece must not float over the gallery until the button comes up.
+        draggablePuzzlePiece.Hide();
         if (currentPuzzle != null && Exists(currentPuzzle))
         {
             SceneObject.Destroy(currentPuzzle.SceneObject);

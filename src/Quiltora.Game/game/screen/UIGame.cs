@@ -97,8 +97,10 @@ public sealed class UIGame : UserInterface
     }
 
     /// <summary>
-    /// Puts a card for the piece back at its shuffled place. A piece never gets two cards: when
-    /// one is already in the tray (a hint brought it back during the drag), that one is used.
+    /// Puts a card for the piece back at its shuffled place: right after the tray cards whose
+    /// pieces come earlier in the shuffle. A list index would not do, as the freed cards of
+    /// painted pieces still count there. A piece never gets two cards: when one is already in the
+    /// tray (a hint brought it back during the drag), that one is used.
     /// </summary>
     private UIPuzzlePiece ReturnCard(PuzzlePiece piece)
     {
@@ -107,9 +109,27 @@ public sealed class UIGame : UserInterface
         {
             return existing;
         }
-        var card = (UIPuzzlePiece)items.Get(randomList.IndexOf(piece));
+        var card = (UIPuzzlePiece)items.GetAfter(CardBefore(piece));
         InitPuzzlePiece(card, piece);
         return card;
+    }
+
+    /// <summary>The tray card whose piece comes last in the shuffle before <paramref name="piece"/>.</summary>
+    private UIPuzzlePiece? CardBefore(PuzzlePiece piece)
+    {
+        var place = randomList.IndexOf(piece);
+        UIPuzzlePiece? before = null;
+        var best = -1;
+        foreach (var card in InGamePuzzlePieces)
+        {
+            var other = card.Piece == null ? -1 : randomList.IndexOf(card.Piece);
+            if (other < place && other > best)
+            {
+                best = other;
+                before = card;
+            }
+        }
+        return before;
     }
 
     private void UIPuzzlePiece_OnBeginDrag(PointerEventData eventData, UIItem card, PuzzlePiece piece)
@@ -181,21 +201,55 @@ public sealed class UIGame : UserInterface
         var card = ReturnCard(target);
         var content = scroll.Content!;
         LayoutRebuilder.ForceRebuildImmediate(content);
-        var viewportX = scroll.Viewport.SceneObject.LocalPosition.X;
-        var goal = new Vector2(-(viewportX + card.SceneObject.LocalPosition.X), content.AnchoredPosition.Y);
-        var start = content.AnchoredPosition;
-        var elapsed = 0f;
-        var distance = Vector2.Distance(start, goal);
-        while (distance > ScrollerSizeX * 0.5f && scroll.HorizontalNormalizedPosition < 1.05f && elapsed < 1f)
+        // The hand must start on a card the player can see: a card not wholly in view is
+        // scrolled to the middle of the tray (as near as the tray's ends allow) first.
+        if (!WhollyInView(card))
         {
-            elapsed += GameTime.DeltaTime;
-            scroll.StopMovement();
-            content.AnchoredPosition = start + (goal - start) * Math.Clamp(elapsed, 0f, 1f);
-            yield return null;
+            var start = content.AnchoredPosition;
+            var goal = new Vector2(start.X + CentringShift(card), start.Y);
+            var elapsed = 0f;
+            while (elapsed < 1f)
+            {
+                elapsed += GameTime.DeltaTime;
+                scroll.StopMovement();
+                content.AnchoredPosition = Vector2.Lerp(start, goal, Math.Clamp(elapsed, 0f, 1f));
+                yield return null;
+            }
         }
+        // The tray holds still under the hand: a glide left from the player's last scroll ends here.
+        scroll.StopMovement();
         HintsController.ShowDragHint(card.SceneObject, target.SceneObject);
         yield return null;
         hintShowingRoutine = null;
+    }
+
+    private bool WhollyInView(UIPuzzlePiece card)
+    {
+        const float slack = 0.5f;
+        var view = scroll.Viewport.WorldRect;
+        var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        return rect.X >= view.X - slack && rect.XMax <= view.XMax + slack;
+    }
+
+    /// <summary>
+    /// How far the content must move (in the viewport's units) to put the card in the middle of
+    /// the viewport, held to the range in which the content still covers the whole viewport.
+    /// </summary>
+    private float CentringShift(UIPuzzlePiece card)
+    {
+        var viewport = scroll.Viewport;
+        var view = viewport.Rect;
+        var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        var centre = viewport.WorldToLocal(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)).X;
+        var shift = view.X + view.Width / 2 - centre;
+        var bounds = scroll.ContentBounds;
+        if (bounds.Width <= view.Width)
+        {
+            // A short tray rests where the scroll view holds it, around the content's pivot.
+            var pivot = scroll.Content!.Pivot.X;
+            return view.X + (view.Width - bounds.Width) * pivot - bounds.X;
+        }
+        return Math.Clamp(shift, view.XMax - bounds.XMax, view.X - bounds.X);
     }
 
     private void OnGameFinished()

@@ -7,8 +7,8 @@ namespace Quiltora.Game.UI;
 /// <summary>
 /// A pool of items shown as children of this object. Items are never destroyed: a freed item
 /// is deactivated, and the next request reactivates the first inactive one before a new copy
-/// of the template is made. Pool order and sibling order are separate; only Get moves an item
-/// among its siblings.
+/// of the template is made. Pool order and sibling order are separate; only Get and GetAfter
+/// move an item among its siblings.
 /// </summary>
 public class UIList : Component, IEnumerable<UIItem>
 {
@@ -114,6 +114,44 @@ public class UIList : Component, IEnumerable<UIItem>
     }
 
     public T Get<T>(int index) where T : UIItem => (T)Get(index);
+
+    /// <summary>
+    /// The next free item, shown right after <paramref name="previous"/> (before every other item
+    /// when it is empty). Unlike an index, a neighbour stays right whatever number of freed items
+    /// lie between the shown ones.
+    /// </summary>
+    public UIItem GetAfter(UIItem? previous)
+    {
+        var n = GetNext();
+        if (previous == n)
+        {
+            return n;
+        }
+        items.Remove(n);
+        items.Insert(previous == null ? 0 : items.IndexOf(previous) + 1, n);
+        var own = n.SceneObject.SiblingIndex;
+        int target;
+        if (previous != null)
+        {
+            var after = previous.SceneObject.SiblingIndex;
+            target = own < after ? after : after + 1;
+        }
+        else
+        {
+            var first = int.MaxValue;
+            foreach (var item in items)
+            {
+                if (item != n)
+                {
+                    first = Math.Min(first, item.SceneObject.SiblingIndex);
+                }
+            }
+            target = first == int.MaxValue ? own : own < first ? first - 1 : first;
+        }
+        n.SceneObject.SetSiblingIndex(target);
+        ResetIndexes();
+        return n;
+    }
 
     public void Remove(UIItem item)
     {
