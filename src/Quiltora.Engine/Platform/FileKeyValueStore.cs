@@ -7,9 +7,9 @@ namespace Quiltora.Engine;
 
 /// <summary>
 /// The store as one JSON object of key → text in <c>store.json</c>. Changes are persisted within
-/// half a second and on <see cref="Flush"/>, never when nothing changed, always atomically: a
-/// temporary file in the same folder is flushed to disk and renamed over the old file, then the
-/// folder is flushed. The previous good file is kept as <c>store.json.bak</c>. The disk work runs
+/// half a second and on <see cref="Flush"/>, never when nothing changed, always atomically
+/// (<see cref="AtomicFile"/>: a temporary file of the write's own, flushed to disk, renamed over
+/// the old file, the folder flushed). The previous good file is kept as <c>store.json.bak</c>. The disk work runs
 /// on a worker thread so a frame never waits for it.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
@@ -31,9 +31,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private TimeSpan? dirtySince;
     private volatile bool failureReported;
 
-    public FileKeyValueStore(string folder, Func<TimeSpan>? clock = null)
+    private readonly DiskOperations? ownDisk;
+
+    /// <param name="disk">The file-system calls of its writes; by default <see cref="AtomicFile.Disk"/> at the moment of each write.</param>
+    public FileKeyValueStore(string folder, Func<TimeSpan>? clock = null, DiskOperations? disk = null)
     {
         this.folder = folder;
+        ownDisk = disk;
         var watch = Stopwatch.StartNew();
         this.clock = clock ?? (() => watch.Elapsed);
         Load();
@@ -136,18 +140,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         lock (writeGate)
         {
-            var temp = FilePath + ".tmp";
+            var disk = ownDisk ?? AtomicFile.Disk;
             try
             {
                 Directory.CreateDirectory(folder);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                KeepBackup();
-                File.Move(temp, FilePath, overwrite: true);
-                DiskSync.SyncFolder(folder);
+                KeepBackup(disk);
+                AtomicFile.Write(FilePath, bytes, disk);
                 Interlocked.Exchange(ref persistedVersion, snapshotVersion);
                 Interlocked.Increment(ref writeCount);
                 if (LastWriteFailed)
@@ -160,7 +158,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lastWriteFailed = true;
-                TryDelete(temp);
                 if (!failureReported)
                 {
                     failureReported = true;
@@ -171,35 +168,18 @@ public sealed class FileKeyValueStore : IKeyValueStore
     }
 
     /// <summary>Copies the current good file to the backup, atomically, before it is replaced.</summary>
-    private void KeepBackup()
+    private void KeepBackup(DiskOperations disk)
     {
         if (!File.Exists(FilePath))
         {
             return;
         }
-        var temp = BackupPath + ".tmp";
-        File.Copy(FilePath, temp, overwrite: true);
-        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite))
-        {
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, BackupPath, overwrite: true);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a leftover temporary file is ignored at load.
-        }
+        AtomicFile.Write(BackupPath, File.ReadAllBytes(FilePath), disk);
     }
 
     private void Load()
     {
+        RemoveLeftoverTemporaryFiles();
         if (TryRead(FilePath, out var problem))
         {
             return;
@@ -274,6 +254,34 @@ public sealed class FileKeyValueStore : IKeyValueStore
             // A text holding half a surrogate pair parses but cannot be read as a string.
             problem = "not valid text: " + e.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Temporary files left by a write that was cut off (a crash, a kill). One younger than a
+    /// minute may be another writer's, still working: it stays.
+    /// </summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+            var old = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var file in Directory.EnumerateFiles(folder, FileName + ".*" + AtomicFile.TemporarySuffix))
+            {
+                if ((AtomicFile.IsTemporaryOf(file, FilePath) || AtomicFile.IsTemporaryOf(file, BackupPath))
+                    && File.GetLastWriteTimeUtc(file) < old)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start; no reader looks at them.
         }
     }
 
