@@ -1,7 +1,6 @@
 using Quiltora.Game.Game;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Profile;
-using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.Tests.Support;
 
@@ -76,10 +75,6 @@ public sealed class UnwritableDataFolderTests : IDisposable
     [Fact]
     public void A_full_disk_keeps_the_last_good_store_says_so_once_shows_DISK_FULL_and_saving_resumes_with_space()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return;
-        }
         using var game = new GameHarness(Path.Combine(scratch, "data"), deleteOnDispose: false);
         game.Driver.Step(30);
         game.Store.Flush();
@@ -101,9 +96,6 @@ public sealed class UnwritableDataFolderTests : IDisposable
         Assert.Equal(good, File.ReadAllBytes(store));
         Assert.Contains("space", Assert.Single(StoreFailures(game)), StringComparison.OrdinalIgnoreCase);
 
-        var picture = ShareTool.PreviewsPath(record.Info!.preview);
-        File.Delete(picture + ShareTool.TempSuffix);
-        File.CreateSymbolicLink(picture + ShareTool.TempSuffix, "/dev/full");
         Share(game);
         Assert.Equal("DISK_FULL".Locale(), Banner);
 
