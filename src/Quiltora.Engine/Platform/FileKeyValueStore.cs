@@ -223,19 +223,14 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (!TryParse(bytes, out var read, out problem))
             {
-                problem = "not a JSON object";
                 return false;
             }
             values.Clear();
-            foreach (var member in doc.RootElement.EnumerateObject())
+            foreach (var (key, candidates) in read)
             {
-                // Texts are what the store holds; anything else is kept as its JSON text.
-                values[member.Name] = member.Value.ValueKind == JsonValueKind.String
-                    ? member.Value.GetString()!
-                    : member.Value.GetRawText();
+                values[key] = candidates.Count == 1 ? candidates[0] : Choose(key, candidates);
             }
             return true;
         }
@@ -282,6 +277,116 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Left for the next start; no reader looks at them.
+        }
+    }
+
+    /// <summary>
+    /// The members of the top-level object, each with every value it was given, in file order.
+    /// Texts are what the store holds; any other value is kept as its JSON text, however deep:
+    /// the store only keeps it, and depth limits belong to whoever reads it.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, out List<(string Key, List<string> Values)> members, out string? problem)
+    {
+        members = new();
+        problem = null;
+        ReadOnlySpan<byte> text = bytes;
+        // Some editors save a byte-order mark; it is not part of the JSON.
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            problem = "not a JSON object";
+            return false;
+        }
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            string value;
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                value = reader.GetString()!;
+            }
+            else
+            {
+                var start = (int)reader.TokenStartIndex;
+                reader.Skip();
+                value = Encoding.UTF8.GetString(text[start..(int)reader.BytesConsumed]);
+            }
+            if (index.TryGetValue(key, out var at))
+            {
+                members[at].Values.Add(value);
+            }
+            else
+            {
+                index[key] = members.Count;
+                members.Add((key, [value]));
+            }
+        }
+        // Anything after the object's end makes the reader throw.
+        _ = reader.Read();
+        return true;
+    }
+
+    /// <summary>
+    /// A key written more than once (by hand, or by a tool that merged two files) keeps the value
+    /// that holds the most (a JSON object or array with members over plain text, plain text over
+    /// nothing or an empty object), the last of equals; any other value with content is kept
+    /// under "KEY.repeated-TIME", so nothing the player made is lost.
+    /// </summary>
+    private string Choose(string key, List<string> candidates)
+    {
+        var best = 0;
+        for (var i = 1; i < candidates.Count; i++)
+        {
+            if (Weight(candidates[i]) >= Weight(candidates[best]))
+            {
+                best = i;
+            }
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var setAside = new List<string>();
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (i == best || Weight(candidates[i]) == 0 || candidates[i] == candidates[best])
+            {
+                continue;
+            }
+            var asideKey = $"{key}.repeated-{stamp}-{i + 1}";
+            values[asideKey] = candidates[i];
+            setAside.Add(asideKey);
+        }
+        var kept = setAside.Count > 0 ? $"; the others are kept under {string.Join(", ", setAside.Select(k => $"\"{k}\""))}" : "";
+        PlatformLog.Warning($"{FilePath}: the key \"{key}\" appeared more than once ({candidates.Count} times); value {best + 1}, the one holding the most, is used{kept}.");
+        MarkChanged();
+        return candidates[best];
+    }
+
+    /// <summary>2 for a JSON object or array with members, 0 for nothing or an empty one, 1 for any other text.</summary>
+    private static int Weight(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return 0;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(value);
+            return doc.RootElement.ValueKind switch
+            {
+                JsonValueKind.Object => doc.RootElement.EnumerateObject().Any() ? 2 : 0,
+                JsonValueKind.Array => doc.RootElement.GetArrayLength() > 0 ? 2 : 0,
+                JsonValueKind.Null => 0,
+                _ => 1,
+            };
+        }
+        catch (JsonException)
+        {
+            return 1;
         }
     }
 
