@@ -15,6 +15,17 @@ public static class GameRunner
             return 1;
         }
         PrepareDataDir(options.DataDir);
+        var state = DataFolderLock.TryTake(options.DataDir, out var folderLock, out var problem);
+        if (state == DataFolderLockState.HeldByAnother)
+        {
+            return Refuse(options, $"Quiltora is already running on the data folder {options.DataDir} ({problem}). Close that game first, or start this one with another --data-dir.");
+        }
+        if (state == DataFolderLockState.Unavailable)
+        {
+            PlatformLog.Warning($"The data folder is not locked against a second game: {problem}.");
+        }
+        // Held until the process ends.
+        using var held = folderLock;
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
         var warmup = StartupWarmup.Start(options.DataDir);
         var store = new FileKeyValueStore(options.DataDir);
@@ -61,6 +72,17 @@ public static class GameRunner
             }
         }
         return 0;
+    }
+
+    /// <summary>A game that can't start says why on stderr and, with a display, in a window; exit code 1.</summary>
+    public static int Refuse(HostOptions options, string message)
+    {
+        Console.Error.WriteLine($"quiltora: {message}");
+        if (!options.Headless && RaylibBackend.DisplayAvailable())
+        {
+            NoticeWindow.Show(options, "Quiltora can't start", message);
+        }
+        return 1;
     }
 
     private static void PrepareDataDir(string dataDir)
