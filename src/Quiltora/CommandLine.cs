@@ -25,7 +25,8 @@ public static class CommandLine
           --help               show this help
         """;
 
-    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false);
+    /// <param name="DataDirGiven">False when the data folder is still to be found from the environment.</param>
+    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false, bool DataDirGiven = false);
 
     public static Result Parse(IReadOnlyList<string> args)
     {
@@ -33,6 +34,7 @@ public static class CommandLine
         var benchScene = false;
         var benchStartup = false;
         var benchDetail = false;
+        var dataDirGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -75,6 +77,7 @@ public static class CommandLine
                         return Fail("--data-dir needs a folder");
                     }
                     options.DataDir = Path.GetFullPath(v);
+                    dataDirGiven = true;
                     break;
                 }
                 case "--frames":
@@ -122,7 +125,7 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'");
             }
         }
-        return new Result(options, null, false, benchScene, benchStartup, benchDetail);
+        return new Result(options, null, false, benchScene, benchStartup, benchDetail, dataDirGiven);
     }
 
     private static Result Fail(string message) => new(null, message, false, false);

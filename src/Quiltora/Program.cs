@@ -16,4 +16,13 @@ if (parsed.Options == null)
     Console.Error.WriteLine($"quiltora: {parsed.Error} (see --help)");
     return 2;
 }
+if (!parsed.DataDirGiven)
+{
+    var found = DataFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder.AccountHome(), out var problem);
+    if (found == null)
+    {
+        return GameRunner.Refuse(parsed.Options, $"No data folder for the progress: {problem}. Start the game with --data-dir DIR.");
+    }
+    parsed.Options.DataDir = found;
+}
 return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail);

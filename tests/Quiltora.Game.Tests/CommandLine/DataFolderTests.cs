@@ -60,4 +60,47 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(store));
         Assert.Equal(files, Directory.GetFileSystemEntries(data).Order());
     }
+
+    [Fact]
+    public void A_relative_home_is_refused_with_exit_1_and_nothing_is_made_under_the_current_folder()
+    {
+        var outcome = GameProcess.Run(["--headless", "--frames", "30"], scratch, new Dictionary<string, string?>
+        {
+            ["HOME"] = "relative/home",
+            ["XDG_DATA_HOME"] = null,
+        });
+
+        Assert.Equal(1, outcome.ExitCode);
+        Assert.Contains("--data-dir", outcome.Errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(scratch));
+    }
+
+    public static TheoryData<string?, string?, string?, string?> Homes() => new()
+    {
+        // XDG_DATA_HOME, HOME, the account's home, the data folder (null: none, exit 1)
+        { "/data/xdg", "/home/ana", null, "/data/xdg/quiltora" },
+        { "/data/xdg", "relative", null, "/data/xdg/quiltora" },
+        { "relative/xdg", "/home/ana", null, "/home/ana/.local/share/quiltora" },
+        { "", "/home/ana", null, "/home/ana/.local/share/quiltora" },
+        { null, "/home/ana", "/home/other", "/home/ana/.local/share/quiltora" },
+        { null, "relative/home", "/home/ana", null },
+        { null, ".", "/home/ana", null },
+        { "relative/xdg", "relative/home", null, null },
+        { null, null, "/home/ana", "/home/ana/.local/share/quiltora" },
+        { null, "", "/home/ana", "/home/ana/.local/share/quiltora" },
+        { null, null, null, null },
+        { null, null, "relative", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Homes))]
+    public void The_data_folder_is_absolute_or_there_is_none(string? xdg, string? home, string? account, string? expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+
+        var found = DataFolder.Resolve(n => environment.GetValueOrDefault(n), account, out var problem);
+
+        Assert.Equal(expected, found);
+        Assert.Equal(expected == null, problem != null);
+    }
 }
