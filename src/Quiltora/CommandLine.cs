@@ -41,7 +41,8 @@ public static class CommandLine
         Exit codes: 0 done, 1 cannot start (no display, broken content), 2 bad command line.
         """;
 
-    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false)
+    /// <param name="DataDirGiven">False when the data folder is still to be found from the environment.</param>
+    public sealed record Result(HostOptions? Options, string? Error, bool ShowHelp, bool BenchScene, bool BenchStartup = false, bool BenchDetail = false, bool DataDirGiven = false)
     {
         public bool ShowVersion { get; init; }
 
@@ -57,6 +58,7 @@ public static class CommandLine
         var benchDetail = false;
         var files = new List<string>();
         var onlyFiles = false;
+        var dataDirGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -109,6 +111,7 @@ public static class CommandLine
                         return Fail("--data-dir needs a folder");
                     }
                     options.DataDir = Path.GetFullPath(v);
+                    dataDirGiven = true;
                     break;
                 }
                 case "--frames":
@@ -156,7 +159,7 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'");
             }
         }
-        return new Result(options, null, false, benchScene, benchStartup, benchDetail) { Files = files };
+        return new Result(options, null, false, benchScene, benchStartup, benchDetail, dataDirGiven) { Files = files };
     }
 
     private static Result Fail(string message) => new(null, message, false, false);

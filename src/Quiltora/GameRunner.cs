@@ -16,6 +16,17 @@ public static class GameRunner
             return 1;
         }
         PrepareDataDir(options.DataDir);
+        var state = DataFolderLock.TryTake(options.DataDir, out var folderLock, out var problem);
+        if (state == DataFolderLockState.HeldByAnother)
+        {
+            return Refuse(options, $"Quiltora is already running on the data folder {options.DataDir} ({problem}). Close that game first, or start this one with another --data-dir.");
+        }
+        if (state == DataFolderLockState.Unavailable)
+        {
+            PlatformLog.Warning($"The data folder is not locked against a second game: {problem}.");
+        }
+        // Held until the process ends.
+        using var held = folderLock;
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
         // The library's first phase (read, scan and preview every artwork) runs on its workers
         // while the window opens; the gallery fills once every preview is known. A run scripted
@@ -96,6 +107,17 @@ public static class GameRunner
             Console.Error.WriteLine($"quiltora: cannot start: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>A game that can't start says why on stderr and, with a display, in a window; exit code 1.</summary>
+    public static int Refuse(HostOptions options, string message)
+    {
+        Console.Error.WriteLine($"quiltora: {message}");
+        if (!options.Headless && RaylibBackend.DisplayAvailable())
+        {
+            NoticeWindow.Show(options, "Quiltora can't start", message);
+        }
+        return 1;
     }
 
     private static void PrepareDataDir(string dataDir)

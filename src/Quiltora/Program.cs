@@ -31,6 +31,15 @@ if (parsed.Options == null)
     Console.Error.WriteLine($"quiltora: {parsed.Error} (see --help)");
     return 2;
 }
+if (!parsed.DataDirGiven)
+{
+    var found = DataFolder.Resolve(Environment.GetEnvironmentVariable, DataFolder.AccountHome(), out var problem);
+    if (found == null)
+    {
+        return GameRunner.Refuse(parsed.Options, $"No data folder for the progress: {problem}. Start the game with --data-dir DIR.");
+    }
+    parsed.Options.DataDir = found;
+}
 if (parsed.Files.Count > 0)
 {
     // The desktop offers the game for pictures; until it can import them it still starts, and says why nothing was opened.

@@ -7,9 +7,9 @@ namespace Quiltora.Engine;
 
 /// <summary>
 /// The store as one JSON object of key → text in <c>store.json</c>. Changes are persisted within
-/// half a second and on <see cref="Flush"/>, never when nothing changed, always atomically: a
-/// temporary file in the same folder is flushed to disk and renamed over the old file, then the
-/// folder is flushed. The previous good file is kept as <c>store.json.bak</c>. The disk work runs
+/// half a second and on <see cref="Flush"/>, never when nothing changed, always atomically
+/// (<see cref="AtomicFile"/>: a temporary file of the write's own, flushed to disk, renamed over
+/// the old file, the folder flushed). The previous good file is kept as <c>store.json.bak</c>. The disk work runs
 /// on a worker thread so a frame never waits for it.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
@@ -31,9 +31,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private TimeSpan? dirtySince;
     private volatile bool failureReported;
 
-    public FileKeyValueStore(string folder, Func<TimeSpan>? clock = null)
+    private readonly DiskOperations? ownDisk;
+
+    /// <param name="disk">The file-system calls of its writes; by default <see cref="AtomicFile.Disk"/> at the moment of each write.</param>
+    public FileKeyValueStore(string folder, Func<TimeSpan>? clock = null, DiskOperations? disk = null)
     {
         this.folder = folder;
+        ownDisk = disk;
         var watch = Stopwatch.StartNew();
         this.clock = clock ?? (() => watch.Elapsed);
         Load();
@@ -136,18 +140,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         lock (writeGate)
         {
-            var temp = FilePath + ".tmp";
+            var disk = ownDisk ?? AtomicFile.Disk;
             try
             {
                 Directory.CreateDirectory(folder);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                KeepBackup();
-                File.Move(temp, FilePath, overwrite: true);
-                DiskSync.SyncFolder(folder);
+                KeepBackup(disk);
+                AtomicFile.Write(FilePath, bytes, disk);
                 Interlocked.Exchange(ref persistedVersion, snapshotVersion);
                 Interlocked.Increment(ref writeCount);
                 if (LastWriteFailed)
@@ -160,7 +158,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lastWriteFailed = true;
-                TryDelete(temp);
                 if (!failureReported)
                 {
                     failureReported = true;
@@ -171,35 +168,18 @@ public sealed class FileKeyValueStore : IKeyValueStore
     }
 
     /// <summary>Copies the current good file to the backup, atomically, before it is replaced.</summary>
-    private void KeepBackup()
+    private void KeepBackup(DiskOperations disk)
     {
         if (!File.Exists(FilePath))
         {
             return;
         }
-        var temp = BackupPath + ".tmp";
-        File.Copy(FilePath, temp, overwrite: true);
-        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite))
-        {
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, BackupPath, overwrite: true);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a leftover temporary file is ignored at load.
-        }
+        AtomicFile.Write(BackupPath, File.ReadAllBytes(FilePath), disk);
     }
 
     private void Load()
     {
+        RemoveLeftoverTemporaryFiles();
         if (TryRead(FilePath, out var problem))
         {
             return;
@@ -243,19 +223,14 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (!TryParse(bytes, out var read, out problem))
             {
-                problem = "not a JSON object";
                 return false;
             }
             values.Clear();
-            foreach (var member in doc.RootElement.EnumerateObject())
+            foreach (var (key, candidates) in read)
             {
-                // Texts are what the store holds; anything else is kept as its JSON text.
-                values[member.Name] = member.Value.ValueKind == JsonValueKind.String
-                    ? member.Value.GetString()!
-                    : member.Value.GetRawText();
+                values[key] = candidates.Count == 1 ? candidates[0] : Choose(key, candidates);
             }
             return true;
         }
@@ -274,6 +249,144 @@ public sealed class FileKeyValueStore : IKeyValueStore
             // A text holding half a surrogate pair parses but cannot be read as a string.
             problem = "not valid text: " + e.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Temporary files left by a write that was cut off (a crash, a kill). One younger than a
+    /// minute may be another writer's, still working: it stays.
+    /// </summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+            var old = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var file in Directory.EnumerateFiles(folder, FileName + ".*" + AtomicFile.TemporarySuffix))
+            {
+                if ((AtomicFile.IsTemporaryOf(file, FilePath) || AtomicFile.IsTemporaryOf(file, BackupPath))
+                    && File.GetLastWriteTimeUtc(file) < old)
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start; no reader looks at them.
+        }
+    }
+
+    /// <summary>
+    /// The members of the top-level object, each with every value it was given, in file order.
+    /// Texts are what the store holds; any other value is kept as its JSON text, however deep:
+    /// the store only keeps it, and depth limits belong to whoever reads it.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, out List<(string Key, List<string> Values)> members, out string? problem)
+    {
+        members = new();
+        problem = null;
+        ReadOnlySpan<byte> text = bytes;
+        // Some editors save a byte-order mark; it is not part of the JSON.
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            problem = "not a JSON object";
+            return false;
+        }
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            string value;
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                value = reader.GetString()!;
+            }
+            else
+            {
+                var start = (int)reader.TokenStartIndex;
+                reader.Skip();
+                value = Encoding.UTF8.GetString(text[start..(int)reader.BytesConsumed]);
+            }
+            if (index.TryGetValue(key, out var at))
+            {
+                members[at].Values.Add(value);
+            }
+            else
+            {
+                index[key] = members.Count;
+                members.Add((key, [value]));
+            }
+        }
+        // Anything after the object's end makes the reader throw.
+        _ = reader.Read();
+        return true;
+    }
+
+    /// <summary>
+    /// A key written more than once (by hand, or by a tool that merged two files) keeps the value
+    /// that holds the most (a JSON object or array with members over plain text, plain text over
+    /// nothing or an empty object), the last of equals; any other value with content is kept
+    /// under "KEY.repeated-TIME", so nothing the player made is lost.
+    /// </summary>
+    private string Choose(string key, List<string> candidates)
+    {
+        var best = 0;
+        for (var i = 1; i < candidates.Count; i++)
+        {
+            if (Weight(candidates[i]) >= Weight(candidates[best]))
+            {
+                best = i;
+            }
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var setAside = new List<string>();
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (i == best || Weight(candidates[i]) == 0 || candidates[i] == candidates[best])
+            {
+                continue;
+            }
+            var asideKey = $"{key}.repeated-{stamp}-{i + 1}";
+            values[asideKey] = candidates[i];
+            setAside.Add(asideKey);
+        }
+        var kept = setAside.Count > 0 ? $"; the others are kept under {string.Join(", ", setAside.Select(k => $"\"{k}\""))}" : "";
+        PlatformLog.Warning($"{FilePath}: the key \"{key}\" appeared more than once ({candidates.Count} times); value {best + 1}, the one holding the most, is used{kept}.");
+        MarkChanged();
+        return candidates[best];
+    }
+
+    /// <summary>2 for a JSON object or array with members, 0 for nothing or an empty one, 1 for any other text.</summary>
+    private static int Weight(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return 0;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(value);
+            return doc.RootElement.ValueKind switch
+            {
+                JsonValueKind.Object => doc.RootElement.EnumerateObject().Any() ? 2 : 0,
+                JsonValueKind.Array => doc.RootElement.GetArrayLength() > 0 ? 2 : 0,
+                JsonValueKind.Null => 0,
+                _ => 1,
+            };
+        }
+        catch (JsonException)
+        {
+            return 1;
         }
     }
 

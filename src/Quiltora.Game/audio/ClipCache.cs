@@ -81,18 +81,15 @@ public sealed class ClipCache
     public string? Write(string name, string key, SynthClip clip)
     {
         var path = PathOf(name, key);
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temporary, clip.ToWav());
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, clip.ToWav());
             DropStale(name, path);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             return $"The sound '{name}' could not be cached in {folder}: {e.Message}";
         }
     }

@@ -16,7 +16,9 @@ public sealed class SectionReader(string section)
     private const int NamedInReport = 3;
 
     private readonly List<string> unreadable = new();
+    private readonly List<string> kept = new();
     private int count;
+    private int keptCount;
 
     /// <summary>How many values could not be read so far.</summary>
     public int Count => count;
@@ -109,15 +111,34 @@ public sealed class SectionReader(string section)
         }
     }
 
-    /// <summary>One log line when anything could not be read; nothing otherwise.</summary>
+    /// <summary>Notes an entry the owner does not use but writes back as stored (progress on an artwork this version lacks).</summary>
+    public void Keep(string what)
+    {
+        keptCount++;
+        if (kept.Count < NamedInReport)
+        {
+            kept.Add(what);
+        }
+    }
+
+    /// <summary>One log line when anything could not be read or was kept unused; nothing otherwise.</summary>
     public void Report()
     {
-        if (count == 0)
+        var parts = new List<string>();
+        if (count > 0)
         {
-            return;
+            var more = count > unreadable.Count ? $" and {count - unreadable.Count} more" : "";
+            parts.Add($"{count} value(s) could not be read ({string.Join(", ", unreadable)}{more}); they load as if absent and everything else loads as stored");
         }
-        var more = count > unreadable.Count ? $" and {count - unreadable.Count} more" : "";
-        PlatformLog.Warning($"Save section \"{section}\": {count} value(s) could not be read ({string.Join(", ", unreadable)}{more}); they load as if absent and everything else loads as stored.");
+        if (keptCount > 0)
+        {
+            var more = keptCount > kept.Count ? $" and {keptCount - kept.Count} more" : "";
+            parts.Add($"{keptCount} entr{(keptCount == 1 ? "y" : "ies")} this version does not use ({string.Join(", ", kept)}{more}) are kept as stored");
+        }
+        if (parts.Count > 0)
+        {
+            PlatformLog.Warning($"Save section \"{section}\": {string.Join("; ", parts)}.");
+        }
     }
 
     private static bool IsInt(JsonNode node) => node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<int>(out _);

@@ -19,9 +19,6 @@ public static class ShareTool
     /// <summary>The text that tells where a picture was saved, with "{0}" for its path.</summary>
     public const string SavedKey = "share_saved";
 
-    /// <summary>A file is written beside its final name first, so a failed write leaves the old one whole.</summary>
-    internal const string TempSuffix = ".tmp";
-
     private const int ErrorHandleDiskFull = 39;
     private const int ErrorDiskFull = 112;
     private const int Win32Facility = unchecked((int)0x80070000);
@@ -125,34 +122,6 @@ public static class ShareTool
         return hresult == ENOSPC || hresult == edquot;
     }
 
-    private static void WriteReplacing(string path, byte[] bytes)
-    {
-        var temp = path + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush();
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is replaced by the next write.
-        }
-    }
+    /// <summary>A failed write leaves the old picture whole.</summary>
+    private static void WriteReplacing(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 }

@@ -73,6 +73,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"k\": \"\\ud800\"}")]
     [InlineData("")]
+    [InlineData("{\"k\": \"newer\"} and more")]
+    [InlineData("\uFEFF")]
     public void A_damaged_file_is_moved_aside_and_the_backup_is_used(string damaged)
     {
         var store = Open();
@@ -86,7 +88,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
 
         Assert.Equal("good", reopened.GetString("k"));
         var aside = Assert.Single(Directory.GetFiles(folder, "store.json.unreadable-*"));
-        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(damaged), File.ReadAllBytes(aside));
         Assert.Contains(log, l => l.Contains("could not be read", StringComparison.Ordinal));
         reopened.Flush();
         Assert.Equal("good", Open().GetString("k"));
@@ -116,5 +118,57 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.True(store.LastWriteFailed);
         Assert.Equal("v2", store.GetString("k"));
         Assert.Single(log, l => l.StartsWith("Could not write", StringComparison.Ordinal));
+    }
+
+    private const string Progress = "{\\\"ppc\\\":{\\\"a\\\":[{\\\"id\\\":0,\\\"d\\\":true}]}}";
+
+    public static TheoryData<string, string, string, string?> ValidStores() => new()
+    {
+        // what, file, the value read under "Controllers", a member kept as raw text
+        { "a byte-order mark", "\uFEFF{\"Controllers\":\"" + Progress + "\"}", Progress.Replace("\\", ""), null },
+        { "an unrelated key nested nine deep", "{\"Controllers\":\"" + Progress + "\",\"deep\":[[[[[[[[[1]]]]]]]]]}", Progress.Replace("\\", ""), "deep" },
+        { "an unrelated key nested a thousand deep", "{\"deep\":" + new string('[', 1000) + new string(']', 1000) + ",\"Controllers\":\"" + Progress + "\"}", Progress.Replace("\\", ""), "deep" },
+        { "the progress, then an empty document", "{\"Controllers\":\"" + Progress + "\",\"Controllers\":\"{}\"}", Progress.Replace("\\", ""), null },
+        { "an empty document, then the progress", "{\"Controllers\":\"{}\",\"Controllers\":\"" + Progress + "\"}", Progress.Replace("\\", ""), null },
+        { "the progress, then nothing", "{\"Controllers\":\"" + Progress + "\",\"Controllers\":\"\"}", Progress.Replace("\\", ""), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidStores))]
+    public void Valid_json_is_read_with_the_player_s_progress_and_kept_through_the_next_write(string what, string file, string controllers, string? raw)
+    {
+        File.WriteAllText(MainFile, file, new System.Text.UTF8Encoding(false));
+        var original = File.ReadAllText(MainFile);
+
+        var store = Open();
+
+        Assert.Equal(controllers, store.GetString("Controllers"));
+        Assert.False(Directory.GetFiles(folder, "*.unreadable-*").Length > 0, $"{what}: the store was set aside");
+        store.SetString("other", "x");
+        store.Flush();
+        var written = JsonDocument.Parse(File.ReadAllText(MainFile)).RootElement;
+        Assert.Equal(controllers, written.GetProperty("Controllers").GetString());
+        if (raw != null)
+        {
+            // A member the game only keeps is written back as it was stored.
+            var stored = JsonDocument.Parse(original, new JsonDocumentOptions { MaxDepth = 2000 }).RootElement.GetProperty(raw).GetRawText();
+            Assert.Equal(stored, new FileKeyValueStore(folder).GetString(raw));
+        }
+    }
+
+    [Fact]
+    public void A_repeated_key_is_noted_and_a_value_not_kept_that_holds_content_is_set_aside()
+    {
+        File.WriteAllText(MainFile, "{\"k\":\"older\",\"Controllers\":\"{}\",\"k\":\"newer\",\"Controllers\":\"" + Progress + "\"}");
+
+        var store = Open();
+
+        Assert.Equal("newer", store.GetString("k"));
+        Assert.Equal(Progress.Replace("\\", ""), store.GetString("Controllers"));
+        Assert.Equal(2, log.Count(l => l.Contains("more than once", StringComparison.Ordinal)));
+        // The empty document is worth nothing; the older text is set aside, not dropped.
+        var aside = Assert.Single(store.Keys, k => k.StartsWith("k.repeated-", StringComparison.Ordinal));
+        Assert.Equal("older", store.GetString(aside));
+        Assert.DoesNotContain(store.Keys, k => k.StartsWith("Controllers.repeated-", StringComparison.Ordinal));
     }
 }

@@ -25,15 +25,34 @@ public sealed class PlayersPuzzleControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_list_follows_ids_whatever_the_catalogue_and_stored_orders_and_drops_unknown_entries()
+    public void The_list_follows_ids_whatever_the_catalogue_and_stored_orders()
     {
         game.Catalogue(2, 0, 1);
-        game.Store("""{"ppc":{"a":[{"id":1,"d":true},{"id":7,"d":true},{"id":2,"d":false,"p":["001_sky"]}]}}""");
+        game.Store("""{"ppc":{"a":[{"id":1,"d":true},{"id":2,"d":false,"p":["001_sky"]}]}}""");
         game.Start();
 
         Assert.Equal([0, 1, 2], game.Progress.Puzzles.Select(p => p.Id));
         Assert.Equal([false, true, false], game.Progress.Puzzles.Select(p => p.IsDone));
         Assert.Equal("""[{"id":0,"d":false,"p":[]},{"id":1,"d":true},{"id":2,"d":false,"p":["001_sky"]}]""", Entries(game.Section("ppc")));
+    }
+
+    [Fact]
+    public void Entries_for_artworks_the_catalogue_does_not_hold_are_kept_as_stored_through_later_writes_and_not_counted()
+    {
+        game.Catalogue(0, 1, 2);
+        game.Store("""{"ppc":{"a":[{"id":99,"d":true},{"id":1,"d":true},{"id":7,"d":false,"p":["001_sky"],"extra":[1]},{"id":-4,"d":true}]}}""");
+        game.Start();
+
+        Assert.Equal([0, 1, 2], game.Progress.Puzzles.Select(p => p.Id));
+        // Only the finished artwork that exists counts towards the level.
+        Assert.Equal(1, game.Profile.Level);
+        Assert.Single(game.World.Log, l => l.Contains("3 entries this version does not use (artwork 99, not in the catalogue", StringComparison.Ordinal));
+
+        game.Progress.SetDone(game.Progress.Puzzles[2]);
+        game.Step();
+        Assert.Equal(
+            """[{"id":-4,"d":true},{"id":0,"d":false,"p":[]},{"id":1,"d":true},{"id":2,"d":true},{"id":7,"d":false,"p":["001_sky"],"extra":[1]},{"id":99,"d":true}]""",
+            Entries(game.Section("ppc")));
     }
 
     [Theory]

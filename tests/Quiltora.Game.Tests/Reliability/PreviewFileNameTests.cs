@@ -19,7 +19,7 @@ public sealed class PreviewFileNameTests
 
     private static void AssertPlainFileName(string file)
     {
-        Assert.InRange(Encoding.UTF8.GetByteCount(file + ".png" + ShareTool.TempSuffix), 5, 255);
+        Assert.InRange(Encoding.UTF8.GetByteCount(file + ".png" + ".0123456789abcdef" + AtomicFile.TemporarySuffix), 5, 255);
         Assert.All(file, c => Assert.Contains(c, Allowed));
         Assert.False(file.StartsWith('.'), file);
         // Lower case only, so a file system that ignores case sees the same names.

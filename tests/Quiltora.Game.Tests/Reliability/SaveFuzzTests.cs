@@ -44,9 +44,10 @@ public sealed class SaveFuzzTests
             written = owners.World.Store.GetString(Serializer.StoreKey);
         }
 
-        // Only the game flow keeps a time stamp it could not read; everything else was rewritten.
+        // Only the game flow keeps a time stamp it could not read, and progress on an artwork the
+        // catalogue lacks is kept as stored; everything else was rewritten.
         using var again = new SaveOwners(written).Start();
-        Assert.All(again.Log, line => Assert.StartsWith("Save section \"pzlc\"", line));
+        Assert.All(again.Log, line => Assert.Matches("""^Save section "(pzlc"|ppc": \d+ entr(y|ies) this version does not use [^;]*$)""", line));
     }
 
     /// <summary>One to four random changes; tells whether the unclaimed member "zz" was among the places hit.</summary>

@@ -1,7 +1,6 @@
 using Quiltora.Game.Game;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Profile;
-using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.Tests.Support;
 
@@ -9,7 +8,7 @@ namespace Quiltora.Game.Tests.Reliability;
 
 /// <summary>
 /// The whole game on a data folder it cannot write (a path under a regular file: the tests run
-/// as root, so permissions would not stop them) and on a full disk (/dev/full): it plays on,
+/// as root, so permissions would not stop them) and on a full disk: it plays on,
 /// says so once, keeps the last good store, and sharing shows the hint for the failure.
 /// </summary>
 public sealed class UnwritableDataFolderTests : IDisposable
@@ -76,25 +75,13 @@ public sealed class UnwritableDataFolderTests : IDisposable
     [Fact]
     public void A_full_disk_keeps_the_last_good_store_says_so_once_shows_DISK_FULL_and_saving_resumes_with_space()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return;
-        }
         using var game = new GameHarness(Path.Combine(scratch, "data"), deleteOnDispose: false);
         game.Driver.Step(30);
         game.Store.Flush();
         var store = game.Store.FilePath;
         var good = File.ReadAllBytes(store);
-        // Every write of the store now goes to a device that is always full: the store writes
-        // beside its file first, and removes that file after a failure, so it is put back each frame.
-        var temp = store + ".tmp";
-        game.Host.BeforeStep = _ =>
-        {
-            if (!File.Exists(temp))
-            {
-                File.CreateSymbolicLink(temp, "/dev/full");
-            }
-        };
+        // From here on no byte fits on the disk.
+        using var disk = new FullDisk { Full = true };
 
         game.Driver.Step();
         var record = Finish(game);
@@ -109,15 +96,11 @@ public sealed class UnwritableDataFolderTests : IDisposable
         Assert.Equal(good, File.ReadAllBytes(store));
         Assert.Contains("space", Assert.Single(StoreFailures(game)), StringComparison.OrdinalIgnoreCase);
 
-        var picture = ShareTool.PreviewsPath(record.Info!.preview);
-        File.Delete(picture + ShareTool.TempSuffix);
-        File.CreateSymbolicLink(picture + ShareTool.TempSuffix, "/dev/full");
         Share(game);
         Assert.Equal("DISK_FULL".Locale(), Banner);
 
         // Space again: the next write stores the progress made meanwhile.
-        game.Host.BeforeStep = null;
-        File.Delete(temp);
+        disk.Full = false;
         game.Store.Flush();
         Assert.False(game.Store.LastWriteFailed);
         Assert.Contains(game.Log, l => l == "The store is written again.");

@@ -4,6 +4,7 @@ using Quiltora.Game.Hints;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Progress;
+using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Services;
 
@@ -158,25 +159,22 @@ public sealed class ShareTests : IDisposable
     [Fact]
     public void A_full_disk_shows_the_DISK_FULL_hint_keeps_the_old_picture_and_opens_no_sheet()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return;
-        }
         var sprite = Preview("reef");
         ShareTool.UI_Share(sprite);
         var path = Path.Combine(Previews, "reef.png");
         var before = File.ReadAllBytes(path);
         hints.textHint!.Stop();
 
-        // The next write of this picture goes to a device that is always full.
-        File.CreateSymbolicLink(path + ShareTool.TempSuffix, "/dev/full");
+        // The next write of this picture finds the disk full.
+        using var disk = new FullDisk { Full = true };
         atlas.SetPixel(10, 20, new Color(1, 1, 1, 1));
         ShareTool.UI_Share(sprite);
 
         Assert.Equal("The disk is full.", Banner);
         Assert.Single(sheet.Calls);
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + ShareTool.TempSuffix));
+        Assert.Single(disk.Refused);
+        Assert.Equal(["reef.png"], Directory.GetFiles(Previews).Select(Path.GetFileName));
     }
 
     [Fact]

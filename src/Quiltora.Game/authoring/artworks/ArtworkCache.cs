@@ -279,20 +279,7 @@ public sealed class ArtworkCache
         };
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    private static void WriteAtomically(string path, byte[] bytes) => Quiltora.Engine.AtomicFile.Write(path, bytes);
 
     /// <summary>Older drawings of the same artwork (its file changed, or the format did) and left-over temporary files.</summary>
     private void RemoveStaleEntries(string id, string currentPrefix)

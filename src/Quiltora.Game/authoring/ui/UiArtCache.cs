@@ -74,16 +74,13 @@ public sealed class UiArtCache
 
     private void Store(string prefix, string path, byte[] pixels)
     {
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                file.Write(SHA256.HashData(pixels));
-                file.Write(pixels);
-            }
-            File.Move(temporary, path, overwrite: true);
+            var bytes = new byte[HashLength + pixels.Length];
+            SHA256.HashData(pixels, bytes);
+            pixels.CopyTo(bytes, HashLength);
+            Quiltora.Engine.AtomicFile.Write(path, bytes);
             // Older drawings of the same art at this size (it changed, or the game did) go.
             foreach (var old in Directory.EnumerateFiles(Folder, prefix + "*.rgba"))
             {
@@ -95,14 +92,7 @@ public sealed class UiArtCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // Left behind; harmless.
-            }
+            // Not cached this time; drawn again at the next start.
         }
     }
 }

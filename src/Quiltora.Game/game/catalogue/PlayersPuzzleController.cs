@@ -16,6 +16,12 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
 
     public List<PlayersPuzzle> Puzzles = new();
 
+    /// <summary>
+    /// Stored entries for artworks the catalogue does not hold (a newer version's, the player's
+    /// own): written back as stored, in id order among the others, and never counted.
+    /// </summary>
+    private readonly List<(int Id, JsonObject Entry)> unknown = new();
+
     private readonly Comparison<PlayersPuzzle> comparison = (a, b) => a.id.CompareTo(b.id);
 
     private bool mustBeSaved = true;
@@ -29,6 +35,7 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
     public void Deserialize(JsonObject? obj)
     {
         Puzzles = new List<PlayersPuzzle>();
+        unknown.Clear();
         foreach (var record in PuzzleDatabase.Instance.Items)
         {
             Puzzles.Add(new PlayersPuzzle(record));
@@ -45,13 +52,20 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
             {
                 continue;
             }
+            var puzzle = Puzzles.Find(p => p.id == id);
+            if (puzzle == null)
+            {
+                unknown.Add((id, (JsonObject)entry.DeepClone()));
+                read.Keep($"artwork {id}, not in the catalogue");
+            }
             // A record read as done stays done, whatever a repeated entry for it says.
-            if (Puzzles.Find(p => p.id == id) is { IsDone: false } puzzle)
+            else if (!puzzle.IsDone)
             {
                 puzzle.Deserialize(entry, read);
             }
         }
         read.Report();
+        unknown.Sort((a, b) => a.Id.CompareTo(b.Id));
         // A stable sort: records that share an id keep their catalogue order.
         Puzzles = Puzzles.Order(Comparer<PlayersPuzzle>.Create(comparison)).ToList();
     }
@@ -64,9 +78,18 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
             return obj;
         }
         var entries = new JsonArray();
+        var next = 0;
         foreach (var puzzle in Puzzles)
         {
+            for (; next < unknown.Count && unknown[next].Id < puzzle.id; next++)
+            {
+                entries.Add(unknown[next].Entry.DeepClone());
+            }
             entries.Add(puzzle.Serialize());
+        }
+        for (; next < unknown.Count; next++)
+        {
+            entries.Add(unknown[next].Entry.DeepClone());
         }
         obj["a"] = entries;
         mustBeSaved = false;
