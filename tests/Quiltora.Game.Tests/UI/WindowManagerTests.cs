@@ -172,6 +172,35 @@ public sealed class WindowManagerTests : IDisposable
         Assert.False(scene.Shadow.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void A_window_reopened_during_its_close_clip_is_one_window_under_the_shadow(int framesIntoClose)
+    {
+        var menu = scene.Window<MenuWindow>();
+        var dialog = scene.Window<DialogWindow>(clips: true);
+        var ui = scene.Start([menu, dialog]);
+        menu.Open();
+        dialog.Open();
+        scene.Step(20);
+        dialog.Close();
+        scene.Step(framesIntoClose);
+
+        Assert.Same(dialog, ui.OpenUI<DialogWindow>());
+        Assert.Equal([dialog, menu], ui.shadowOwners);
+        scene.Step(20);
+
+        dialog.Close();
+        scene.Step(20);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal([menu], ui.shadowOwners);
+        Assert.Equal("Shadow MenuWindow", scene.Order);
+        menu.Close();
+        Assert.Empty(ui.shadowOwners);
+        Assert.False(scene.Shadow.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_window_that_must_stay_is_passed_over_by_the_shadow_close_all_and_the_back_key()
     {

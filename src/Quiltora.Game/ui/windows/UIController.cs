@@ -92,6 +92,9 @@ public sealed class UIController : Controller
                 shadow.SceneObject.SetSiblingIndex(window.SceneObject.SiblingIndex - 1);
                 shadow.SceneObject.SetActive(true);
             }
+            // A window opened again during its close clip is listed once, or its close would
+            // leave the shadow behind for an entry that never closes.
+            shadowOwners.Remove(window);
             shadowOwners.Insert(0, window);
         }
         openOrder.Remove(window);
