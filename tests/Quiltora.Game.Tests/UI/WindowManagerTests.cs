@@ -201,6 +201,43 @@ public sealed class WindowManagerTests : IDisposable
         Assert.False(scene.Shadow.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_closing_window_and_its_shadow_let_the_pointer_through(bool shadow)
+    {
+        var menu = scene.Window<MenuWindow>(shadow: false);
+        var behind = Ui.CreateButton(menu.SceneObject, "Behind", null, Color.White);
+        behind.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        var clicks = 0;
+        behind.OnClick.AddListener(() => clicks++);
+        var dialog = scene.Window<DialogWindow>(clips: true, shadow: shadow);
+        scene.Start([menu, dialog]);
+        menu.Open();
+        dialog.Open();
+        scene.Step(20);
+
+        scene.Driver.Click(new Vector2(270, 480));
+        Assert.Equal(0, clicks);
+        Assert.True(dialog.IsOpen);
+
+        dialog.Close();
+        scene.Driver.Click(new Vector2(270, 480));
+        Assert.True(dialog.IsOpen);
+        Assert.Equal(1, clicks);
+        scene.Driver.Click(UiScene.Corner);
+        Assert.Equal(2, clicks);
+
+        // Open again, it holds the pointer as before, and so does its shadow.
+        dialog.Open();
+        scene.Step(20);
+        scene.Driver.Click(new Vector2(270, 480));
+        Assert.Equal(2, clicks);
+        scene.Driver.Click(UiScene.Corner);
+        Assert.Equal(shadow ? 2 : 3, clicks);
+        Assert.Equal(shadow, dialog.IsClosing);
+    }
+
     [Fact]
     public void A_window_that_must_stay_is_passed_over_by_the_shadow_close_all_and_the_back_key()
     {
