@@ -70,7 +70,51 @@ public sealed class UnwritableDataFolderTests : IDisposable
         Assert.Single(StoreFailures(game));
 
         Share(game);
-        Assert.Equal("error".Locale(), Banner);
+        Assert.Equal("share_failed".Locale().Replace("{0}", ShareTool.PreviewsPath(record.Info!.preview), StringComparison.Ordinal), Banner);
+    }
+
+    /// <summary>Ways a preview's file can't be written whatever the user's rights: where the folder or the temporary file goes, something else stands.</summary>
+    public static TheoryData<string> Obstacles => new() { "folder at the temporary file", "folder at the picture", "file at the previews folder" };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void A_preview_that_cannot_be_written_lets_the_game_load_says_so_once_and_share_tells_where(string obstacle)
+    {
+        using var game = new GameHarness(Path.Combine(scratch, "data"), deleteOnDispose: false);
+        var record = PlayersPuzzleController.Instance!.Puzzles[0];
+        var picture = ShareTool.PreviewsPath(record.Info!.preview);
+        var previews = Path.GetDirectoryName(picture)!;
+        switch (obstacle)
+        {
+            case "folder at the temporary file":
+                Directory.CreateDirectory(picture + ShareTool.TempSuffix);
+                break;
+            case "folder at the picture":
+                Directory.CreateDirectory(picture);
+                break;
+            default:
+                File.WriteAllText(previews, "");
+                break;
+        }
+        var loaded = 0;
+        PuzzleGameController.OnLoaded += () => loaded++;
+
+        for (var round = 0; round < 2; round++)
+        {
+            game.Driver.Step(30);
+            PuzzleGameController.Instance!.OpenGame(record);
+            Assert.True(game.Driver.StepUntil(() => loaded == round + 1, 1200), $"loading stopped in round {round}");
+            game.Driver.Step(30);
+            Assert.True(Screen.SceneObject.ActiveSelf);
+            PuzzleGameController.Instance.CloseGame();
+        }
+        Assert.Single(game.Log, l => l.Contains(picture, StringComparison.Ordinal));
+
+        // The gallery's share button.
+        game.Driver.Step(30);
+        new PointerPlayer(game).Click(MenuScene.Find(UIMain.Instance!, "Share"));
+        Assert.True((Banner ?? "").Contains(previews, StringComparison.Ordinal), $"banner: {Banner}");
+        Assert.False(File.Exists(picture));
     }
 
     [Fact]

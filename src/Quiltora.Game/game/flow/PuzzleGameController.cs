@@ -87,17 +87,14 @@ public sealed class PuzzleGameController : Controller, ISerializable
         copy.SceneObject.LocalPosition = System.Numerics.Vector3.Zero;
         currentPuzzle = copy;
         yield return null;
-        try
+        if (PictureLibrary.Preview(info!.Psb) is { } preview)
         {
-            if (PictureLibrary.Preview(info!.Psb) is { } preview)
+            preview.Name = info.preview;
+            // Whatever stops the write, the game loads on; the share button tells the player.
+            if (!ShareTool.TrySaveImage(preview))
             {
-                preview.Name = info.preview;
-                ShareTool.SaveImage(preview);
+                GoogleTools.LogEvent("ErrorIOException");
             }
-        }
-        catch (IOException)
-        {
-            GoogleTools.LogEvent("ErrorIOException");
         }
         yield return null;
         StartGame();
