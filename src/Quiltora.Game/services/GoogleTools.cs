@@ -52,6 +52,9 @@ public sealed class GoogleTools : Controller, ISerializable
 
     public string Name() => _name;
 
+    /// <summary>The game has a page to rate it on; without one nothing asks for a rating.</summary>
+    public static bool HasPage => SafeLink.TryNormalize(GameSettings.GameLink, out _);
+
     public static void LogEvent(string _event) => Send(sink => sink.CustomEvent(EventName(_event), null));
 
     public static void LogEvent(string _event, string message) =>

@@ -87,8 +87,8 @@ public static class ShareTool
     public static ShareSheetResult Share(string filePath, string subject, string text, string title) =>
         World.RequireCurrent().Platform.Services().ShareSheet.Share(filePath, subject, text, title);
 
-    /// <summary>The text handed over with the picture.</summary>
-    public static string ShareText => "Quiltora\n" + GameSettings.GameLink;
+    /// <summary>The text handed over with the picture; the game's link only when it has one.</summary>
+    public static string ShareText => GameSettings.GameLink.Length > 0 ? "Quiltora\n" + GameSettings.GameLink : "Quiltora";
 
     /// <summary>
     /// Shares the sprite; any failure shows the "DISK_FULL" hint when the storage is full, a

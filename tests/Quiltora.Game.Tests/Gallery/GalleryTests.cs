@@ -228,10 +228,10 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true, "Quiltora Studio")]
-    [InlineData(1, true, null)]
+    [InlineData(0, true, "Quiltora")]
+    [InlineData(1, true, "Quiltora")]
     [InlineData(2, false, null)]
-    public void Only_a_finished_artwork_with_an_author_shows_the_credit_and_it_opens_the_link(int id, bool done, string? author)
+    public void Only_a_finished_artwork_shows_its_credit_and_a_credit_without_a_page_is_no_link(int id, bool done, string? author)
     {
         Restart(done ? Finished(id) : null);
         scene.Click(scene.Cards[id]);
@@ -240,8 +240,10 @@ public sealed class GalleryTests : IDisposable
         if (author != null)
         {
             Assert.Equal(author, credit.text!.Text);
+            Assert.False(credit.text.RaycastTarget);
             scene.Click(credit.text);
-            Assert.Equal([Main.CurrentPuzzle.Info!.Info!.Author[1]], scene.Opened);
+            Assert.Empty(scene.Opened);
+            Assert.Equal(id, Shown(Main.CurrentPuzzle));
         }
     }
 

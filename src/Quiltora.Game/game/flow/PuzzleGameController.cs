@@ -199,7 +199,8 @@ public sealed class PuzzleGameController : Controller, ISerializable
 
     private void Rate()
     {
-        if ((PlayerInfoController.Instance?.Level ?? 0) < 10)
+        // Without a page to rate on, the prompt's Yes could open nothing.
+        if ((PlayerInfoController.Instance?.Level ?? 0) < 10 || !GoogleTools.HasPage)
         {
             return;
         }
