@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
+using Quiltora.Game.Hints;
 
 namespace Quiltora.Game.Services;
 
@@ -18,6 +19,9 @@ public sealed class GoogleTools : Controller, ISerializable
     private const int ResetRateCount = 100;
 
     private const int NeverRateCount = 1234;
+
+    /// <summary>The text that tells the player the game's page could not be opened.</summary>
+    public const string PageFailedKey = "page_failed";
 
     private RoutineHandle? rating;
     private int rateCount;
@@ -47,6 +51,9 @@ public sealed class GoogleTools : Controller, ISerializable
     public bool IsRating => rating != null;
 
     public string Name() => _name;
+
+    /// <summary>The game has a page to rate it on; without one nothing asks for a rating.</summary>
+    public static bool HasPage => SafeLink.TryNormalize(GameSettings.GameLink, out _);
 
     public static void LogEvent(string _event) => Send(sink => sink.CustomEvent(EventName(_event), null));
 
@@ -133,9 +140,18 @@ public sealed class GoogleTools : Controller, ISerializable
         {
             yield return null;
         }
+        var pageTried = false;
         if (request.Error == ReviewError.None)
         {
             var info = request.Info ?? new ReviewInfo();
+            if (info.OpensPage && !openUrl)
+            {
+                // Nobody asked: no browser pops up over the game, and nothing failed.
+                rating = null;
+                reviewSucceeded = true;
+                yield break;
+            }
+            pageTried = info.OpensPage;
             var launch = Begin(review => review.LaunchReviewFlow(info));
             while (!launch.IsDone)
             {
@@ -149,7 +165,11 @@ public sealed class GoogleTools : Controller, ISerializable
             }
         }
         // The request stays marked as under way: no more asking in this run.
-        if (openUrl)
+        if (pageTried)
+        {
+            TellPageFailed();
+        }
+        else if (openUrl)
         {
             OpenStoreLink();
         }
@@ -159,7 +179,12 @@ public sealed class GoogleTools : Controller, ISerializable
     {
         try
         {
-            return step(World.RequireCurrent().Platform.Services().Review);
+            var review = World.RequireCurrent().Platform.Services().Review;
+            if (review is DesktopReviewService desktop)
+            {
+                desktop.PageLink = GameSettings.GameLink;
+            }
+            return step(review);
         }
         catch (Exception e)
         {
@@ -168,7 +193,26 @@ public sealed class GoogleTools : Controller, ISerializable
         }
     }
 
-    private static void OpenStoreLink() => World.Current?.Platform.OpenUrl(GameSettings.GameLink);
+    /// <summary>Opens the game's page; a player who asked for it is told when nothing opened.</summary>
+    private static void OpenStoreLink()
+    {
+        if (World.Current is { } world && !world.Platform.OpenUrl(GameSettings.GameLink))
+        {
+            TellPageFailed();
+        }
+    }
+
+    private static void TellPageFailed()
+    {
+        if (HintsController.Instance != null)
+        {
+            HintsController.ShowText(PageFailedKey);
+        }
+        else
+        {
+            PlatformLog.Warning("The game's page could not be opened.");
+        }
+    }
 
     public JsonObject Serialize(JsonObject? obj)
     {

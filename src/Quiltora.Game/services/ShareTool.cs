@@ -19,6 +19,12 @@ public static class ShareTool
     /// <summary>The text that tells where a picture was saved, with "{0}" for its path.</summary>
     public const string SavedKey = "share_saved";
 
+    /// <summary>The text that tells where a picture could not be written, with "{0}" for its path.</summary>
+    public const string WriteFailedKey = "share_failed";
+
+    // Files whose failure is in the log already: a read-only folder must not add a line per game.
+    private static readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+
     private const int ErrorHandleDiskFull = 39;
     private const int ErrorDiskFull = 112;
     private const int Win32Facility = unchecked((int)0x80070000);
@@ -45,36 +51,100 @@ public static class ShareTool
         WriteReplacing(path, picture.EncodePng());
     }
 
+    /// <summary>
+    /// Writes the preview for a game that is loading: any failure of the file system (a full
+    /// disk, no permission, a folder standing where the file goes) is logged once for that file
+    /// and answered with false, so loading goes on.
+    /// </summary>
+    public static bool TrySaveImage(Sprite sprite)
+    {
+        var path = PreviewsPath(sprite.Name);
+        try
+        {
+            SaveImage(sprite);
+            reportedFailures.Remove(path);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            if (reportedFailures.Add(path))
+            {
+                PlatformLog.Warning($"Could not write the picture {path}: {e.Message}");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>What reading or writing a file can throw besides a program error.</summary>
+    public static bool IsFileSystemFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
     public static ShareSheetResult ShareImage(Sprite sprite) => Share(GetPath(sprite), "", ShareText, "");
 
     public static ShareSheetResult Share(string filePath, string subject, string text, string title) =>
         World.RequireCurrent().Platform.Services().ShareSheet.Share(filePath, subject, text, title);
 
-    /// <summary>The text handed over with the picture.</summary>
-    public static string ShareText => "Quiltora\n" + GameSettings.GameLink;
+    /// <summary>The text handed over with the picture; the game's link only when it has one.</summary>
+    public static string ShareText => GameSettings.GameLink.Length > 0 ? "Quiltora\n" + GameSettings.GameLink : "Quiltora";
 
     /// <summary>
-    /// Shares the sprite; any failure shows the "DISK_FULL" hint when the storage is full and the
-    /// "error" hint otherwise, and the share sheet is not opened. Where the platform has no sheet
-    /// of its own (the desktop), the banner says where the picture was saved.
+    /// Shares the sprite; any failure shows the "DISK_FULL" hint when the storage is full, a
+    /// line naming the file when the picture could not be written for another reason, and the
+    /// "error" hint otherwise; the share sheet is not opened then. Where the platform has no
+    /// sheet of its own (the desktop), the banner says where the picture was saved.
     /// </summary>
     public static void UI_Share(Sprite sprite)
     {
         ShareSheetResult result;
+        string path;
         try
         {
-            result = ShareImage(sprite);
+            path = GetPath(sprite);
+        }
+        catch (Exception e) when (IsFileSystemFailure(e) && !IsDiskFull(e))
+        {
+            PlatformLog.Warning($"Sharing the picture '{sprite.Name}' failed: {e.Message}");
+            ShowWriteFailed(PreviewsPath(sprite.Name));
+            return;
         }
         catch (Exception e)
         {
-            var key = IsDiskFull(e) ? DiskFullKey : ErrorKey;
-            PlatformLog.Warning($"Sharing the picture '{sprite?.Name}' failed: {e.Message}");
-            HintsController.ShowText(key);
+            ShowFailure(sprite, e);
+            return;
+        }
+        try
+        {
+            result = Share(path, "", ShareText, "");
+        }
+        catch (Exception e)
+        {
+            ShowFailure(sprite, e);
             return;
         }
         if (result.Notice != null)
         {
             ShowNotice(result);
+        }
+    }
+
+    private static void ShowFailure(Sprite? sprite, Exception e)
+    {
+        var key = IsDiskFull(e) ? DiskFullKey : ErrorKey;
+        PlatformLog.Warning($"Sharing the picture '{sprite?.Name}' failed: {e.Message}");
+        HintsController.ShowText(key);
+    }
+
+    private static void ShowWriteFailed(string path)
+    {
+        var where = WriteFailedKey.Locale();
+        // A language without the text says only that something went wrong.
+        if (where.Length > 0 && HintsController.Instance?.textHint is { } banner)
+        {
+            banner.Init(where.Replace("{0}", path, StringComparison.Ordinal));
+        }
+        else
+        {
+            HintsController.ShowText(ErrorKey);
         }
     }
 

@@ -146,6 +146,34 @@ public class EventSystemTests
         Assert.Equal(expected, string.Join(' ', clicks));
     }
 
+    [Theory]
+    [InlineData(1, true, true, "")]
+    [InlineData(2, true, true, "")]
+    [InlineData(2, true, false, "inner")]
+    [InlineData(2, false, true, "inner")]
+    public void A_group_that_refuses_interaction_on_an_ancestor_stops_the_buttons_inside(int levelsUp, bool groupEnabled, bool refuses, string expected)
+    {
+        using var scene = new TestScene();
+        var canvas = scene.CreateCanvas();
+        scene.CreateEventSystem();
+        var outer = Ui.CreateObject(canvas.SceneObject, "Outer");
+        outer.Stretch();
+        var middle = Ui.CreateObject(outer.SceneObject, "Middle");
+        middle.Stretch();
+        var inner = Ui.CreateButton(middle.SceneObject, "Inner", null, Color.White);
+        inner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var holder = levelsUp == 1 ? middle.SceneObject : outer.SceneObject;
+        var group = holder.AddComponent<OpacityGroup>();
+        group.Interactable = !refuses;
+        group.Enabled = groupEnabled;
+        var clicks = new List<string>();
+        inner.OnClick.AddListener(() => clicks.Add("inner"));
+
+        scene.Click(Center);
+
+        Assert.Equal(expected, string.Join(' ', clicks));
+    }
+
     [Fact]
     public void RaycastAll_lists_hits_topmost_first_and_respects_canvas_order()
     {

@@ -60,13 +60,13 @@ public sealed class DataAssetTests
     }
 
     [Fact]
-    public void Settings_hold_a_support_address_and_https_store_links()
+    public void Settings_hold_a_support_address_and_https_store_links_or_none()
     {
         var s = ContentFiles.Load("settings");
-        Assert.Matches(@"^[^@\s]+@[^@\s]+\.[a-z]+$", ContentFiles.Text(s["email"]));
+        Assert.Matches(@"^$|^[^@\s]+@[^@\s]+\.[a-z]+$", ContentFiles.Text(s["email"]));
         Assert.False(string.IsNullOrEmpty(ContentFiles.Text(s["leaderboardId"])));
-        Assert.StartsWith("https://", ContentFiles.Text(s["googlePlayLink"]));
-        Assert.StartsWith("https://", ContentFiles.Text(s["appStoreLink"]));
+        Assert.Matches("^$|^https://", ContentFiles.Text(s["googlePlayLink"]));
+        Assert.Matches("^$|^https://", ContentFiles.Text(s["appStoreLink"]));
     }
 
     [Fact]
@@ -102,12 +102,32 @@ public sealed class DataAssetTests
             if (author.Count > 0)
             {
                 credited++;
-                Assert.Equal(2, author.Count);
+                Assert.InRange(author.Count, 1, 2);
                 Assert.False(string.IsNullOrWhiteSpace(author[0]));
-                Assert.StartsWith("https://quiltora.example/", author[1]);
+                if (author.Count == 2)
+                {
+                    Assert.StartsWith("https://", author[1]);
+                }
             }
         }
-        Assert.InRange(credited, 4, 8);
+        Assert.Equal(ContentFiles.Records("puzzles").Count(), credited);
+    }
+
+    /// <summary>Host names reserved for examples and tests: a link there never leads to a real page.</summary>
+    private static readonly string[] PlaceholderHosts = ["example", "example.com", "example.net", "example.org", "invalid", "test", "localhost"];
+
+    [Fact]
+    public void No_shipped_data_links_to_a_placeholder_host()
+    {
+        foreach (var file in Directory.GetFiles(ContentFiles.DataDir, "*.json"))
+        {
+            var hosts = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"(?:https?://|@)([A-Za-z0-9.-]+)")
+                .Select(m => m.Groups[1].Value.TrimEnd('.').ToLowerInvariant());
+            foreach (var host in hosts)
+            {
+                Assert.False(PlaceholderHosts.Any(p => host == p || host.EndsWith("." + p, StringComparison.Ordinal)), $"{Path.GetFileName(file)}: {host}");
+            }
+        }
     }
 
     [Fact]

@@ -182,6 +182,27 @@ public sealed class GalleryTests : IDisposable
         Assert.False(scene.World.Platform.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void A_card_picked_in_the_levels_view_is_in_view_when_the_strip_comes_back(int picked)
+    {
+        scene.Click(Main.showLevelsBtn!, settle: 30);
+        Assert.True(Main.IsLevelsOpened);
+        var card = scene.Cards[picked];
+        scene.Click(card, settle: 30);
+
+        Assert.False(Main.IsLevelsOpened);
+        Assert.Equal(picked, Shown(Main.CurrentPuzzle));
+        var view = Main.scroll.Viewport.WorldRect;
+        var shown = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(shown.X >= view.X - 0.5f && shown.XMax <= view.XMax + 0.5f, $"card {shown.X}..{shown.XMax}, view {view.X}..{view.XMax}");
+        // It stays there: nothing springs it back.
+        scene.Settle(60);
+        Assert.Equal(shown.X, card.SceneObject.GetComponent<RectTransform>()!.WorldRect.X, 0.5f);
+    }
+
     [Fact]
     public void The_strip_scrolls_by_the_wheel_and_by_dragging_and_a_drag_picks_no_card()
     {
@@ -207,10 +228,10 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true, "Quiltora Studio")]
-    [InlineData(1, true, null)]
+    [InlineData(0, true, "Quiltora")]
+    [InlineData(1, true, "Quiltora")]
     [InlineData(2, false, null)]
-    public void Only_a_finished_artwork_with_an_author_shows_the_credit_and_it_opens_the_link(int id, bool done, string? author)
+    public void Only_a_finished_artwork_shows_its_credit_and_a_credit_without_a_page_is_no_link(int id, bool done, string? author)
     {
         Restart(done ? Finished(id) : null);
         scene.Click(scene.Cards[id]);
@@ -219,8 +240,10 @@ public sealed class GalleryTests : IDisposable
         if (author != null)
         {
             Assert.Equal(author, credit.text!.Text);
+            Assert.False(credit.text.RaycastTarget);
             scene.Click(credit.text);
-            Assert.Equal([Main.CurrentPuzzle.Info!.Info!.Author[1]], scene.Opened);
+            Assert.Empty(scene.Opened);
+            Assert.Equal(id, Shown(Main.CurrentPuzzle));
         }
     }
 

@@ -44,7 +44,8 @@ public sealed class ProgressContent : IDisposable
             { "DefaultLanguageId": 0, "Items": [ { "id": 0, "name": "English", "Key": "en", "LocalizedStrings": [
               { "key": "DISK_FULL", "translate": "The disk is full." },
               { "key": "error", "translate": "Something went wrong." },
-              { "key": "share_saved", "translate": "Saved: {0}" } ] } ] }
+              { "key": "share_saved", "translate": "Saved: {0}" },
+              { "key": "page_failed", "translate": "The page could not be opened." } ] } ] }
             """);
         Opened = new List<string>();
         World.World.Platform.LaunchUrl = Opened.Add;

@@ -74,7 +74,7 @@ public sealed class PuzzleDatabaseTests : IDisposable
             Assert.True(File.Exists(Path.Combine(ShippedContent.Root, "artworks", info.Psb)), info.Psb);
             Assert.NotEqual("", info.preview);
             Assert.InRange(info.Color.A, 0.01f, 1f);
-            Assert.True(info.Author.Length is 0 or 2, info.Name);
+            Assert.True(info.Author.Length is >= 0 and <= 2, info.Name);
         }
     }
 }

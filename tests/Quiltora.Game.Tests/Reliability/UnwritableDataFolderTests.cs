@@ -1,6 +1,7 @@
 using Quiltora.Game.Game;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Profile;
+using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.Tests.Support;
 
@@ -69,7 +70,53 @@ public sealed class UnwritableDataFolderTests : IDisposable
         Assert.Single(StoreFailures(game));
 
         Share(game);
-        Assert.Equal("error".Locale(), Banner);
+        Assert.Equal("share_failed".Locale().Replace("{0}", ShareTool.PreviewsPath(record.Info!.preview), StringComparison.Ordinal), Banner);
+    }
+
+    /// <summary>Ways a preview's file can't be written: no right to create files, or something else stands where the folder or the picture goes.</summary>
+    public static TheoryData<string> Obstacles => new() { "no permission", "folder at the picture", "file at the previews folder" };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void A_preview_that_cannot_be_written_lets_the_game_load_says_so_once_and_share_tells_where(string obstacle)
+    {
+        using var game = new GameHarness(Path.Combine(scratch, "data"), deleteOnDispose: false);
+        var record = PlayersPuzzleController.Instance!.Puzzles[0];
+        var picture = ShareTool.PreviewsPath(record.Info!.preview);
+        var previews = Path.GetDirectoryName(picture)!;
+        using var disk = new FullDisk();
+        switch (obstacle)
+        {
+            case "no permission":
+                Directory.CreateDirectory(previews);
+                disk.Denied = true;
+                break;
+            case "folder at the picture":
+                Directory.CreateDirectory(picture);
+                break;
+            default:
+                File.WriteAllText(previews, "");
+                break;
+        }
+        var loaded = 0;
+        PuzzleGameController.OnLoaded += () => loaded++;
+
+        for (var round = 0; round < 2; round++)
+        {
+            game.Driver.Step(30);
+            PuzzleGameController.Instance!.OpenGame(record);
+            Assert.True(game.Driver.StepUntil(() => loaded == round + 1, 1200), $"loading stopped in round {round}");
+            game.Driver.Step(30);
+            Assert.True(Screen.SceneObject.ActiveSelf);
+            PuzzleGameController.Instance.CloseGame();
+        }
+        Assert.Single(game.Log, l => l.Contains(picture, StringComparison.Ordinal));
+
+        // The gallery's share button.
+        game.Driver.Step(30);
+        new PointerPlayer(game).Click(MenuScene.Find(UIMain.Instance!, "Share"));
+        Assert.True((Banner ?? "").Contains(previews, StringComparison.Ordinal), $"banner: {Banner}");
+        Assert.False(File.Exists(picture));
     }
 
     [Fact]

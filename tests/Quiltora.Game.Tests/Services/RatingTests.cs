@@ -1,4 +1,7 @@
 using Quiltora.Engine;
+using Quiltora.Game.Authoring.Hints;
+using Quiltora.Game.Hints;
+using Quiltora.Game.Localisation;
 using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Progress;
 
@@ -108,16 +111,67 @@ public sealed class RatingTests : IDisposable
         Assert.Empty(game.Opened);
     }
 
-    [Fact]
-    public void On_the_desktop_the_request_is_unavailable_and_the_store_page_opens_at_once()
+    /// <summary>The desktop's own review service on a world whose links open, or fail to.</summary>
+    private HintsController OnTheDesktop(bool linksOpen)
     {
-        game.World.World.Platform.Services().Review = new DesktopReviewService();
-        game.Start();
+        var platform = game.World.World.Platform;
+        platform.Services().Review = new DesktopReviewService(platform);
+        if (!linksOpen)
+        {
+            platform.LaunchUrl = _ => throw new InvalidOperationException("no opener");
+        }
+        game.CopyShippedArt();
+        var hints = HintOverlays.Build(game.World.World);
+        game.Start(hints);
+        return hints;
+    }
+
+    private static string? Banner(HintsController hints) =>
+        hints.textHint!.SceneObject.ActiveInHierarchy ? hints.textHint.textField!.Text : null;
+
+    [Fact]
+    public void On_the_desktop_every_rate_request_opens_the_games_page_and_none_blocks_the_next()
+    {
+        var hints = OnTheDesktop(linksOpen: true);
+
+        // Settings -> Rate, three times: the store's limit of two, then the page itself.
+        for (var i = 1; i <= 3; i++)
+        {
+            Tools.StartRating(2, true);
+            game.Step();
+            Assert.Equal(i, game.Opened.Count);
+            Assert.False(Tools.IsRating);
+        }
+        Assert.All(game.Opened, link => Assert.Equal(ProgressContent.StoreLink, link));
+        Assert.Null(Banner(hints));
+    }
+
+    [Fact]
+    public void On_the_desktop_a_silent_request_leaves_the_player_in_the_game_and_the_prompts_yes_still_opens_the_page()
+    {
+        OnTheDesktop(linksOpen: true);
+
+        // The end of a game asks without a link: no page pops up over the game.
+        Tools.StartRating(1, false);
+        game.Step();
+        Assert.Empty(game.Opened);
+        Assert.False(Tools.IsRating);
+
+        // The rating prompt's Yes.
+        Tools.StartRating(0, true);
+        Assert.Equal([ProgressContent.StoreLink], game.Opened);
+    }
+
+    [Fact]
+    public void On_the_desktop_a_page_that_cannot_be_opened_is_told_to_the_player()
+    {
+        var hints = OnTheDesktop(linksOpen: false);
 
         Tools.StartRating(2, true);
-        Assert.Equal([ProgressContent.StoreLink], game.Opened);
-        Tools.StartRating(2, true);
-        Assert.Single(game.Opened);
+        game.Step();
+
+        Assert.Equal(GoogleTools.PageFailedKey.Locale(), Banner(hints));
+        Assert.NotEqual("", Banner(hints));
     }
 
     [Theory]

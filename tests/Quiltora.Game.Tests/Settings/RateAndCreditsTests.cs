@@ -1,3 +1,4 @@
+using Quiltora.Game.Localisation;
 using Quiltora.Engine;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Core;
@@ -5,6 +6,8 @@ using Quiltora.Game.Game;
 using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.UI;
+
+using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Settings;
 
@@ -30,6 +33,7 @@ public sealed class RateAndCreditsTests : IDisposable
     [InlineData("Later", UIRate.LaterEvent, true, 0, 0)]
     public void Each_answer_closes_the_prompt_and_tells_the_rating_flow(string answer, string logged, bool showRateUI, int rateCount, int storeOpened)
     {
+        using var pages = new GamePages();
         var rate = OpenRate();
         scene.Click(MenuScene.Find(rate, answer));
 
@@ -61,7 +65,7 @@ public sealed class RateAndCreditsTests : IDisposable
     }
 
     [Fact]
-    public void The_credits_name_every_author_the_font_and_the_libraries_and_open_the_authors_links()
+    public void The_credits_name_every_author_the_font_and_the_libraries_and_say_where_the_pictures_come_from()
     {
         scene.Click(MenuScene.Find(scene.Main, "Settings"));
         scene.Click(scene.Menus.Settings.AttributionButton!);
@@ -81,10 +85,12 @@ public sealed class RateAndCreditsTests : IDisposable
             Assert.Contains(expected, texts);
         }
 
-        var first = authored[0];
-        var link = credits.SceneObject.GetComponentsInChildren<URLButtonWithText>().First(l => l.text!.Text == first.Author[0]);
-        scene.Click(link);
-        Assert.Equal([first.Author[1]], scene.Opened);
+        Assert.Contains("credits_artworks".Locale(), texts);
+        // No artwork has a page of its own: its credit is text, never a link that opens nothing.
+        foreach (var info in authored.Where(a => a.Author.Length < 2))
+        {
+            Assert.DoesNotContain(credits.SceneObject.GetComponentsInChildren<URLButtonWithText>(), l => l.text!.Text == info.Author[0]);
+        }
     }
 
     [Fact]

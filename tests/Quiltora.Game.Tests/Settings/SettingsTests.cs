@@ -8,6 +8,8 @@ using Quiltora.Game.Localisation;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.UI;
 
+using Quiltora.Game.Tests.Support;
+
 namespace Quiltora.Game.Tests.Settings;
 
 public sealed class SettingsTests : IDisposable
@@ -105,9 +107,37 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(link, FeedbackMail.Link(email, identifier));
     }
 
+    [Theory]
+    [InlineData("", "", "Credits")]
+    [InlineData(GamePages.Email, "", "Feedback Credits")]
+    [InlineData("", GamePages.Page, "Rate Credits")]
+    [InlineData(GamePages.Email, GamePages.Page, "Feedback Rate Credits")]
+    [InlineData("not an address\n", "file:///etc/passwd", "Credits")]
+    public void A_button_with_nowhere_to_go_is_hidden_and_the_others_close_up(string email, string page, string shown)
+    {
+        Button[] actions = [Settings.FeedbackButton!, Settings.RateButton!, Settings.AttributionButton!];
+        float[] heights;
+        using (new GamePages())
+        {
+            OpenSettings();
+            heights = actions.Select(b => b.GetComponent<RectTransform>()!.AnchoredPosition.Y).ToArray();
+            scene.Click(Settings.closeButton!);
+            scene.Settle(20);
+        }
+        Assert.Equal(heights.Order(), heights.Reverse());
+
+        using var pages = new GamePages(email, page);
+        OpenSettings();
+
+        var visible = actions.Where(b => b.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(shown, string.Join(' ', visible.Select(b => b.SceneObject.Name)));
+        Assert.Equal(heights.Take(visible.Count), visible.Select(b => b.GetComponent<RectTransform>()!.AnchoredPosition.Y));
+    }
+
     [Fact]
     public void Feedback_opens_the_mail_link_and_rate_asks_the_store_for_a_review()
     {
+        using var pages = new GamePages();
         OpenSettings();
         scene.Click(Settings.FeedbackButton!);
         Assert.Equal(["mailto:" + GameSettings.Email + "?subject=" + Platform.DefaultApplicationIdentifier], scene.Opened);
@@ -136,6 +166,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public async Task Buttons_light_up_under_the_pointer_sink_while_pressed_and_click_when_let_go()
     {
+        using var pages = new GamePages();
         OpenSettings();
         var row = Settings.FeedbackButton!;
         var graphic = row.TargetGraphic!;

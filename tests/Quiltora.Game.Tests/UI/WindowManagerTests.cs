@@ -172,6 +172,72 @@ public sealed class WindowManagerTests : IDisposable
         Assert.False(scene.Shadow.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void A_window_reopened_during_its_close_clip_is_one_window_under_the_shadow(int framesIntoClose)
+    {
+        var menu = scene.Window<MenuWindow>();
+        var dialog = scene.Window<DialogWindow>(clips: true);
+        var ui = scene.Start([menu, dialog]);
+        menu.Open();
+        dialog.Open();
+        scene.Step(20);
+        dialog.Close();
+        scene.Step(framesIntoClose);
+
+        Assert.Same(dialog, ui.OpenUI<DialogWindow>());
+        Assert.Equal([dialog, menu], ui.shadowOwners);
+        scene.Step(20);
+
+        dialog.Close();
+        scene.Step(20);
+        Assert.False(dialog.IsOpen);
+        Assert.Equal([menu], ui.shadowOwners);
+        Assert.Equal("Shadow MenuWindow", scene.Order);
+        menu.Close();
+        Assert.Empty(ui.shadowOwners);
+        Assert.False(scene.Shadow.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_closing_window_and_its_shadow_let_the_pointer_through(bool shadow)
+    {
+        var menu = scene.Window<MenuWindow>(shadow: false);
+        var behind = Ui.CreateButton(menu.SceneObject, "Behind", null, Color.White);
+        behind.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        var clicks = 0;
+        behind.OnClick.AddListener(() => clicks++);
+        var dialog = scene.Window<DialogWindow>(clips: true, shadow: shadow);
+        scene.Start([menu, dialog]);
+        menu.Open();
+        dialog.Open();
+        scene.Step(20);
+
+        scene.Driver.Click(new Vector2(270, 480));
+        Assert.Equal(0, clicks);
+        Assert.True(dialog.IsOpen);
+
+        dialog.Close();
+        scene.Driver.Click(new Vector2(270, 480));
+        Assert.True(dialog.IsOpen);
+        Assert.Equal(1, clicks);
+        scene.Driver.Click(UiScene.Corner);
+        Assert.Equal(2, clicks);
+
+        // Open again, it holds the pointer as before, and so does its shadow.
+        dialog.Open();
+        scene.Step(20);
+        scene.Driver.Click(new Vector2(270, 480));
+        Assert.Equal(2, clicks);
+        scene.Driver.Click(UiScene.Corner);
+        Assert.Equal(shadow ? 2 : 3, clicks);
+        Assert.Equal(shadow, dialog.IsClosing);
+    }
+
     [Fact]
     public void A_window_that_must_stay_is_passed_over_by_the_shadow_close_all_and_the_back_key()
     {

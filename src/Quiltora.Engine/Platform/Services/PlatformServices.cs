@@ -18,6 +18,7 @@ public sealed class PlatformServices
     private PlatformServices(Platform platform)
     {
         this.platform = platform;
+        Review = new DesktopReviewService(platform);
     }
 
     public static PlatformServices For(Platform platform) => byPlatform.GetValue(platform, p => new PlatformServices(p));
@@ -29,7 +30,7 @@ public sealed class PlatformServices
         set => analytics = value;
     }
 
-    public IReviewService Review { get; set; } = new DesktopReviewService();
+    public IReviewService Review { get; set; }
 
     public IShareSheet ShareSheet
     {

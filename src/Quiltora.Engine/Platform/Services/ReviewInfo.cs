@@ -9,4 +9,10 @@ public sealed class ReviewInfo
     }
 
     public object? Token { get; }
+
+    /// <summary>
+    /// Launching leaves the game for a web page (the desktop has no review dialog), so it is
+    /// for a player who asked to rate, never for a request the game makes on its own.
+    /// </summary>
+    public bool OpensPage { get; init; }
 }

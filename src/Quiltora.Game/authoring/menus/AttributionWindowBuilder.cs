@@ -59,7 +59,8 @@ public static class AttributionWindowBuilder
             }
             y = Line(content.SceneObject, line, y, clickSound);
         }
-        y = Note(content.SceneObject, "credits_sound", "Music and sounds are synthesized by the game itself.", y + 24);
+        y = Note(content.SceneObject, "credits_artworks", "Every picture was drawn for Quiltora and is shared under the game's own licence.", y + 24);
+        y = Note(content.SceneObject, "credits_sound", "Music and sounds are synthesized by the game itself.", y);
         y = Note(content.SceneObject, "credits_thanks", "Thank you for playing!", y);
         content.SizeDelta = new Vector2(0, y + 20);
         return window;

@@ -100,17 +100,14 @@ public sealed class PuzzleGameController : Controller, ISerializable
         copy.SceneObject.LocalPosition = System.Numerics.Vector3.Zero;
         currentPuzzle = copy;
         yield return null;
-        try
+        if (info != null && artworks?.Preview(info.Psb) is { } preview)
         {
-            if (info != null && artworks?.Preview(info.Psb) is { } preview)
+            preview.Name = info.preview;
+            // Whatever stops the write, the game loads on; the share button tells the player.
+            if (!ShareTool.TrySaveImage(preview))
             {
-                preview.Name = info.preview;
-                ShareTool.SaveImage(preview);
+                GoogleTools.LogEvent("ErrorIOException");
             }
-        }
-        catch (IOException)
-        {
-            GoogleTools.LogEvent("ErrorIOException");
         }
         yield return null;
         StartGame();
@@ -218,7 +215,8 @@ public sealed class PuzzleGameController : Controller, ISerializable
 
     private void Rate()
     {
-        if ((PlayerInfoController.Instance?.Level ?? 0) < 10)
+        // Without a page to rate on, the prompt's Yes could open nothing.
+        if ((PlayerInfoController.Instance?.Level ?? 0) < 10 || !GoogleTools.HasPage)
         {
             return;
         }

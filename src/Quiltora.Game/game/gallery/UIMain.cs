@@ -117,12 +117,20 @@ public sealed class UIMain : UserInterface
 
     public void SetCurrent(PlayersPuzzle puzzle)
     {
-        if (isLevelsOpened())
+        var fromLevels = isLevelsOpened();
+        if (fromLevels)
         {
             HideLevels();
         }
         CurrentPuzzle.Init(puzzle);
         currentScrollPuzzle = InGamePuzzles.Find(card => card.Info == puzzle);
+        if (fromLevels)
+        {
+            // The strip comes back on the card just chosen, not where it was left: lay the
+            // strip out now (the animator's own switch then finds it done) and centre the card.
+            scrollsAnimator?.GetComponent<GalleryViewLayout>()?.Show(false);
+            MoveScrollToCurrent();
+        }
     }
 
     /// <summary>Quits the application; bound to the quit button.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quiltora.Engine;
+using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Services;
 using Quiltora.Game.UI;
@@ -58,7 +59,15 @@ public sealed class UIPuzzleInfo : UIItem
             authorBtn.SceneObject.SetActive(credited);
             if (credited)
             {
-                authorBtn.Init(author[0], author.Length > 1 ? author[1] : "");
+                var link = author.Length > 1 ? author[1] : "";
+                authorBtn.Init(author[0], link);
+                if (authorBtn.text != null)
+                {
+                    // A name without a page is a credit, not a link: it reads as text and takes no click.
+                    var opens = SafeLink.TryNormalize(link, out _);
+                    authorBtn.text.RaycastTarget = opens;
+                    authorBtn.text.Color = opens ? UiKit.Accent : UiKit.Ink;
+                }
             }
         }
     }

@@ -25,9 +25,13 @@ public sealed class UISettings : UIWithCloseButton
 
     public static void ChangeLanguage(Language language) => LocalisationsController.Instance?.SetLanguage(language);
 
+    // The action buttons' authored heights, top first: the shown ones close up over hidden ones.
+    private float[]? actionHeights;
+
     protected override void BeforeOpen()
     {
         base.BeforeOpen();
+        ShowActions();
         // Fades in already showing the right switches; they answer only after the open clip.
         ShowSwitches();
     }
@@ -54,6 +58,23 @@ public sealed class UISettings : UIWithCloseButton
         FeedbackButton?.OnClick.RemoveListener(Feedback);
         AttributionButton?.OnClick.RemoveListener(Attribution);
         RateButton?.OnClick.RemoveListener(Rate);
+    }
+
+    /// <summary>A button with nowhere to send the player is hidden rather than opening nothing.</summary>
+    private void ShowActions()
+    {
+        Button?[] actions = [FeedbackButton, RateButton, AttributionButton];
+        actionHeights ??= actions.Select(b => b?.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0).ToArray();
+        FeedbackButton?.SceneObject.SetActive(GameSettings.Email.Length > 0 && SafeLink.TryNormalize(FeedbackMail.Link(GameSettings.Email, GameSettings.ApplicationIdentifier), out _));
+        RateButton?.SceneObject.SetActive(GoogleTools.HasPage);
+        var slot = 0;
+        foreach (var button in actions)
+        {
+            if (button?.GetComponent<RectTransform>() is { } rt && button.SceneObject.ActiveSelf)
+            {
+                rt.AnchoredPosition = rt.AnchoredPosition with { Y = actionHeights[slot++] };
+            }
+        }
     }
 
     private void ShowSwitches()

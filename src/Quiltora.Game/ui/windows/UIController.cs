@@ -92,8 +92,12 @@ public sealed class UIController : Controller
                 shadow.SceneObject.SetSiblingIndex(window.SceneObject.SiblingIndex - 1);
                 shadow.SceneObject.SetActive(true);
             }
+            // A window opened again during its close clip is listed once, or its close would
+            // leave the shadow behind for an entry that never closes.
+            shadowOwners.Remove(window);
             shadowOwners.Insert(0, window);
         }
+        ShadowCatchesPointer();
         openOrder.Remove(window);
         openOrder.Insert(0, window);
         StaticEvent.Raise(OnUserInterfaceOpened, window);
@@ -114,8 +118,20 @@ public sealed class UIController : Controller
                 shadow?.SceneObject.SetSiblingIndex(shadowOwners[0].SceneObject.SiblingIndex - 1);
             }
         }
+        ShadowCatchesPointer();
         openOrder.Remove(window);
         StaticEvent.Raise(OnUserInterfaceClosed, window);
+    }
+
+    /// <summary>A window started its close clip: the shadow beneath it lets the pointer through.</summary>
+    public void OnClosing(UserInterface window) => ShadowCatchesPointer();
+
+    private void ShadowCatchesPointer()
+    {
+        if (shadow?.GetComponent<Graphic>() is { } graphic)
+        {
+            graphic.RaycastTarget = shadowOwners.Count > 0 && !shadowOwners[0].IsClosing;
+        }
     }
 
     public void CloseByShadow()

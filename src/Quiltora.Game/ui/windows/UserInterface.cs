@@ -42,6 +42,7 @@ public abstract class UserInterface : Component
     public virtual void Open()
     {
         IsClosing = false;
+        LetPointerThrough(false);
         myAnimation?.Stop();
         UIController.Instance?.OnOpened(this);
         BeforeOpen();
@@ -76,6 +77,9 @@ public abstract class UserInterface : Component
         if (myAnimation != null)
         {
             IsClosing = true;
+            // What lies beneath answers at once, not a fifth of a second later.
+            LetPointerThrough(true);
+            UIController.Instance?.OnClosing(this);
             myAnimation.Play(CloseAnim);
         }
         else
@@ -86,6 +90,20 @@ public abstract class UserInterface : Component
     }
 
     protected void Activate() => SceneObject.SetActive(true);
+
+    private void LetPointerThrough(bool through)
+    {
+        var group = GetComponent<OpacityGroup>();
+        if (group == null)
+        {
+            if (!through)
+            {
+                return;
+            }
+            group = SceneObject.AddComponent<OpacityGroup>();
+        }
+        group.BlocksRaycasts = !through;
+    }
 
     protected void Deactivate()
     {
