@@ -58,7 +58,27 @@ public sealed class GameHarness : IDisposable
         var path = Path.GetFullPath(DataDir);
         if (deleteOnDispose && path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
         {
-            Directory.Delete(path, recursive: true);
+            DeleteFolder(path);
+        }
+    }
+
+    /// <summary>
+    /// Deletes a data folder the game used. Sounds are still being rendered into its cache on
+    /// worker threads when a short test ends, so a file may land while the folder goes.
+    /// </summary>
+    public static void DeleteFolder(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(path, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 40)
+            {
+                Thread.Sleep(50);
+            }
         }
     }
 }
