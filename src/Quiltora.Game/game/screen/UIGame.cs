@@ -56,16 +56,27 @@ public sealed class UIGame : UserInterface
         UIController.Instance?.OpenUI<UIGame>();
         InGamePuzzlePieces.Clear();
         ScrollerSizeX = scroll.Viewport.Size.X;
-        randomList = new List<PuzzlePiece>(currentPuzzle.PuzzlePieces);
-        randomList.Shuffle();
+        randomList = PuzzleGameController.Instance?.TrayOrder(currentPuzzle) ?? Shuffled(currentPuzzle.PuzzlePieces);
         yield return null;
         for (var i = 0; i < randomList.Count; i++)
         {
+            // Pieces placed in an earlier game have no card.
+            if (randomList[i].IsPainted)
+            {
+                continue;
+            }
             InitPuzzlePiece((UIPuzzlePiece)items.GetNext(), randomList[i]);
             yield return ms;
         }
         yield return null;
         mode.Mode = 0;
+    }
+
+    private static List<PuzzlePiece> Shuffled(List<PuzzlePiece> pieces)
+    {
+        var list = new List<PuzzlePiece>(pieces);
+        list.Shuffle();
+        return list;
     }
 
     private void InitPuzzlePiece(UIPuzzlePiece p, PuzzlePiece piece)
