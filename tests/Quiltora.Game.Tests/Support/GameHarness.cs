@@ -62,10 +62,8 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>
-    /// Deletes a data folder the game used. Sounds are still being rendered into its cache on
-    /// worker threads when a short test ends, so a file may land while the folder goes.
-    /// </summary>
+    // A sound or artwork worker may still be finishing a cache file after the shutdown; the
+    // scratch folder is the test's, so try again briefly and leave it to /tmp rather than fail.
     public static void DeleteFolder(string path)
     {
         for (var attempt = 0; ; attempt++)
@@ -75,9 +73,13 @@ public sealed class GameHarness : IDisposable
                 Directory.Delete(path, recursive: true);
                 return;
             }
-            catch (IOException) when (attempt < 40)
+            catch (IOException) when (attempt < 20)
             {
                 Thread.Sleep(50);
+            }
+            catch (IOException)
+            {
+                return;
             }
         }
     }
