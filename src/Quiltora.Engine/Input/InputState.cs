@@ -13,7 +13,10 @@ public enum Key
     Up,
     Down,
     H,
+    Q,
     F11,
+    LeftControl,
+    RightControl,
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Quiltora.Engine;
 using Quiltora.Game.Game;
 using Quiltora.Game.Tests.Support;
+using Quiltora.Game.UI;
 using static Quiltora.Game.Tests.Playing.GameScreen;
 
 namespace Quiltora.Game.Tests.Playing;
@@ -14,6 +15,7 @@ public sealed class ResumeTests
         BackKey,
         CloseButton,
         Quit,
+        ControlQ,
         Crash,
     }
 
@@ -45,17 +47,24 @@ public sealed class ResumeTests
         return copy;
     }
 
+    // An earlier write may hold no progress, or no entry for the picture, yet.
     private static int PlacedOnDisk(string storeFile)
     {
-        var store = JsonNode.Parse(File.ReadAllText(storeFile))!;
-        var document = JsonNode.Parse(store["Controllers"]!.GetValue<string>())!;
-        return document["ppc"]!["a"]!.AsArray().Single(e => e!["id"]!.GetValue<int>() == 1)!["p"]!.AsArray().Count;
+        if (!File.Exists(storeFile))
+        {
+            return 0;
+        }
+        var store = JsonNode.Parse(File.ReadAllText(storeFile));
+        var document = store?["Controllers"] is JsonValue text ? JsonNode.Parse(text.GetValue<string>()) : null;
+        var entry = document?["ppc"]?["a"]?.AsArray().SingleOrDefault(e => e?["id"]?.GetValue<int>() == 1);
+        return entry?["p"]?.AsArray().Count ?? 0;
     }
 
     [Theory]
     [InlineData(Leaving.BackKey)]
     [InlineData(Leaving.CloseButton)]
     [InlineData(Leaving.Quit)]
+    [InlineData(Leaving.ControlQ)]
     [InlineData(Leaving.Crash)]
     public void Two_pieces_placed_stay_placed_and_the_tray_keeps_its_order(Leaving how)
     {
@@ -81,6 +90,18 @@ public sealed class ResumeTests
                     break;
                 case Leaving.CloseButton:
                     first.Player.Click(Screen.closeBtn.SceneObject);
+                    break;
+                case Leaving.ControlQ:
+                    first.Game.Driver.Input.SetKey(Key.LeftControl, true);
+                    first.Game.Driver.PressKey(Key.Q);
+                    // At once, without the question, from the middle of a picture.
+                    Assert.True(first.Game.World.Platform.QuitRequested);
+                    Assert.False(UIController.Instance!.GetUI<UIQuit>()!.IsOpen);
+                    // The loop stops before another frame and writes the store on its way out.
+                    first.Game.Host.Run();
+                    restartedFrom = CopyOfDataFolder(first, flush: false, placed: 0);
+                    first.Dispose();
+                    screen = new GameScreen(seed: 99, dataDir: restartedFrom);
                     break;
                 default:
                     restartedFrom = CopyOfDataFolder(first, flush: how == Leaving.Quit, placed: 2);

@@ -22,7 +22,10 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.Q, Key.Q),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.RightControl, Key.RightControl),
     ];
 
     private readonly RaylibGraphics graphics = new();
