@@ -89,6 +89,16 @@ public sealed class RaylibBackend : IBackend
 
     public bool CloseRequested { get; private set; }
 
+    /// <summary>Shows the window again if minimised and asks the desktop to give it the focus.</summary>
+    public void BringToFront()
+    {
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+        }
+        RL.SetWindowFocused();
+    }
+
     /// <summary>False while a built-in player owns the pointer: the real mouse must not fight it.</summary>
     public bool ReadPointer { get; set; } = true;
 
