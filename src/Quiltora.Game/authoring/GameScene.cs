@@ -99,6 +99,7 @@ public static class GameScene
         menus.PlaceAboveMain(gameScreen);
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
+        HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
         var controllers = ControllerSet.Create(new ControllerSet.Parts(

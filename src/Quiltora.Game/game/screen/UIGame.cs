@@ -299,7 +299,7 @@ public sealed class UIGame : UserInterface
         if (info != null && UIPuzzleInfo.PreviewOf(info) is { } preview)
         {
             preview.Name = info.preview;
-            ShareTool.UI_Share(preview);
+            ShareTool.UI_Share(preview, info.Name);
         }
     }
 
