@@ -84,7 +84,7 @@ public static class GameScene
 
         Ui.CreateEventSystem(world);
         var audio = AudioDatabase.Instance;
-        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
+        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"), audio.GetBinding(DraggablePuzzlePiece.MissBinding));
         game.artworks = artworks;
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);

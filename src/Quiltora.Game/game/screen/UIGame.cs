@@ -162,7 +162,8 @@ public sealed class UIGame : UserInterface
         }
         else if (Exists(obj))
         {
-            ReturnCard(obj);
+            // The drop missed: the card says so as it comes back.
+            ReturnCard(obj).Shake();
         }
     }
 
