@@ -19,10 +19,23 @@ public static class PictureImport
         PictureKinds.Of(bytes.AsSpan(0, Math.Min(bytes.Length, 64))) switch
         {
             PictureKind.Svg => SvgImporter.Import(bytes, pieces, progress, cancel),
-            PictureKind.Png or PictureKind.Jpeg or PictureKind.WebP => PhotoImporter.Import(bytes, pieces, progress, cancel),
+            PictureKind.Png or PictureKind.Jpeg or PictureKind.WebP => MakeFromPhoto(bytes, pieces, progress, cancel),
             _ when bytes.Length == 0 => throw new ImportException("the file is empty"),
             _ => throw new ImportException("the file is not a picture (SVG, PNG, JPEG or WebP)"),
         };
+
+    private static ImportedArtwork MakeFromPhoto(byte[] bytes, int pieces, IProgress<float>? progress, CancellationToken cancel)
+    {
+        try
+        {
+            return PhotoImporter.Import(bytes, pieces, progress, cancel);
+        }
+        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException)
+        {
+            // OpenCV's native library loads on the first photo; without GTK 3 it cannot.
+            throw new ImportException("photos cannot be imported on this system: the image library did not load (is libgtk-3-0 installed?)", e);
+        }
+    }
 
     /// <summary>A name for the gallery from a file's name: "summer_trip-02.svg" → "Summer trip 02".</summary>
     public static string NameFromFile(string path)
@@ -78,8 +91,7 @@ public static class PictureImport
     /// </summary>
     public static byte[] RenderPainted(ImportedArtwork artwork, int longSide)
     {
-        var scale = (float)longSide / Math.Max(artwork.Width, artwork.Height);
-        var (width, height) = (Math.Max(1, (int)MathF.Round(artwork.Width * scale)), Math.Max(1, (int)MathF.Round(artwork.Height * scale)));
+        var (width, height) = PaintedSize(artwork, longSide);
         var text = Encoding.UTF8.GetString(artwork.Svg);
         if (text.Contains("id=\"done\"", StringComparison.Ordinal))
         {
@@ -90,6 +102,13 @@ public static class PictureImport
             text = document.ToString(SaveOptions.DisableFormatting);
         }
         return SvgImage.Render(text, width, height);
+    }
+
+    /// <summary>The size <see cref="RenderPainted"/> draws at.</summary>
+    public static (int Width, int Height) PaintedSize(ImportedArtwork artwork, int longSide)
+    {
+        var scale = (float)longSide / Math.Max(artwork.Width, artwork.Height);
+        return (Math.Max(1, (int)MathF.Round(artwork.Width * scale)), Math.Max(1, (int)MathF.Round(artwork.Height * scale)));
     }
 
     private static (float H, float S, float V) ToHsv(float r, float g, float b)
