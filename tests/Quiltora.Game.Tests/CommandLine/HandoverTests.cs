@@ -15,7 +15,7 @@ public sealed class HandoverTests : IDisposable
     private readonly List<string> opened = new();
     private int forward;
 
-    public void Dispose() => GameHarness.DeleteFolder(scratch);
+    public void Dispose() => ScratchFolder.Delete(scratch);
 
     private HandoverListener Listen() => HandoverListener.Start(scratch, out var problem) ?? throw new InvalidOperationException(problem);
 

@@ -132,7 +132,7 @@ public sealed class ResumeTests
             screen.Dispose();
             if (restartedFrom != null)
             {
-                GameHarness.DeleteFolder(restartedFrom);
+                ScratchFolder.Delete(restartedFrom);
             }
         }
     }
