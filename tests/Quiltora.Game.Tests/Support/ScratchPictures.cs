@@ -13,5 +13,6 @@ internal static class ScratchPictures
     {
         Folder = Path.Combine(Path.GetTempPath(), $"quiltora-test-pictures-{Environment.ProcessId}");
         Environment.SetEnvironmentVariable(PicturesFolder.Variable, Folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => ScratchFolder.Delete(Folder);
     }
 }
