@@ -83,6 +83,21 @@ public sealed class DrawingCostTests : IDisposable
         Assert.Contains(problem, refusal.Message, StringComparison.Ordinal);
     }
 
+    // Cheap for the guard, yet its sprites alone would hold a gigabyte: refused before drawing.
+    [Fact]
+    public void Pieces_as_large_as_the_picture_are_refused_by_the_validator_naming_the_largest()
+    {
+        var text = SvgText("<g id=\"001_sky\"><rect width=\"4096\" height=\"2048\" fill=\"#345\"/></g>"
+            + "<g id=\"002_sea\"><rect width=\"4096\" height=\"4096\" fill=\"#123\"/></g>"
+            + "<g id=\"003_sand\"><rect width=\"4096\" height=\"4096\" fill=\"#456\"/></g>", "0 0 4096 4096");
+        Assert.Empty(ArtworkGuard.Check(Encoding.UTF8.GetBytes(text)));
+        var path = folder.Write("wide-pieces.svg", text);
+
+        var output = new StringWriter();
+        Assert.Equal(1, ArtworkValidator.Run([path], output));
+        Assert.StartsWith($"{path}: <g id=\"002_sea\">: its sprites need more than {ArtworkScene.MaxSpritePixels} pixels", output.ToString(), StringComparison.Ordinal);
+    }
+
     /// <summary>case, file text: artworks an artist draws, with a blur, many shapes or a long path, all drawn.</summary>
     public static TheoryData<string, string> Affordable() => new()
     {
