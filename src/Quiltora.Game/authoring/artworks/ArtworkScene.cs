@@ -226,18 +226,24 @@ internal static class ArtworkScene
         SKRect Painted(SvgElement element, List<SKRect>? details)
         {
             if (!scene.TryGetNode(element, out var node) || node is null || node.IsDisplayNone || node.OpacityValue <= 0
-                || node.ClipResourceKey is not null || node.MaskResourceKey is not null || node.FilterResourceKey is not null)
+                || node.ClipResourceKey is not null || node.MaskResourceKey is not null)
             {
                 return SKRect.Empty;
             }
             var box = SKRect.Empty;
+            if (node.FilterResourceKey is not null)
+            {
+                // Only a lone blur of the shape is known to leave it covered; any other filter may move or clear it.
+                if (BlurredShape(element, node) is { } blurred)
+                {
+                    box = blurred;
+                }
+                return box;
+            }
             if (node.Kind is (SvgSceneNodeKind.Path or SvgSceneNodeKind.Shape) && node.IsVisible && (Paints(node.Fill) || Paints(node.Stroke)))
             {
                 var b = node.TransformedBounds;
-                var area = toPicture.MapRect(new SKRect(b.Left, b.Top, b.Right, b.Bottom));
-                // Edge pixels may be left nearly clear by antialiasing and trimmed away.
-                area.Inflate(-1, -1);
-                box = area.IntersectsWith(picture) ? SKRect.Intersect(area, picture) : SKRect.Empty;
+                box = InPicture(toPicture.MapRect(new SKRect(b.Left, b.Top, b.Right, b.Bottom)));
             }
             foreach (var child in element.Children)
             {
@@ -251,6 +257,43 @@ internal static class ArtworkScene
                 }
             }
             return box;
+        }
+        // Edge pixels may be left nearly clear by antialiasing and trimmed away.
+        SKRect InPicture(SKRect area)
+        {
+            area.Inflate(-1, -1);
+            return area.Width > 0 && area.Height > 0 && area.IntersectsWith(picture) ? SKRect.Intersect(area, picture) : SKRect.Empty;
+        }
+        // A blurred filled rectangle, circle or ellipse stays covered but for three deviations of its edge.
+        SKRect? BlurredShape(SvgElement element, SvgSceneNode node)
+        {
+            if (element is not (SvgRectangle or SvgCircle or SvgEllipse) || !node.IsVisible || !Paints(node.Fill)
+                || ((SvgVisualElement)element).Filter is not { } uri
+                || document.GetElementById(uri.OriginalString.Split('#')[^1].TrimEnd(')', '"', '\'', ' ')) is not Svg.FilterEffects.SvgFilter { Href: null } filter
+                || filter.Children.Count != 1 || filter.Children[0] is not Svg.FilterEffects.SvgGaussianBlur { Input: null or "" or "SourceGraphic" })
+            {
+                return null;
+            }
+            var image = node.Filter?.ImageFilter;
+            while (image is ShimSkiaSharp.ColorFilterImageFilter colour)
+            {
+                image = colour.Input;
+            }
+            if (image is not ShimSkiaSharp.BlurImageFilter blur)
+            {
+                return null;
+            }
+            var g = node.GeometryBounds;
+            var local = new SKRect(g.Left, g.Top, g.Right, g.Bottom);
+            var inset = 3 * Math.Max(Math.Abs(blur.SigmaX), Math.Abs(blur.SigmaY));
+            local.Inflate(-inset, -inset);
+            if (node.FilterClip is { } region)
+            {
+                local = local.IntersectsWith(new SKRect(region.Left, region.Top, region.Right, region.Bottom))
+                    ? SKRect.Intersect(local, new SKRect(region.Left, region.Top, region.Right, region.Bottom))
+                    : SKRect.Empty;
+            }
+            return local.Width > 0 && local.Height > 0 ? InPicture(toPicture.PreConcat(ToSkia(node.TotalTransform)).MapRect(local)) : SKRect.Empty;
         }
         // A gradient may fade out before the shape's edge: only a solid colour surely reaches it.
         static bool Paints(ShimSkiaSharp.SKPaint? paint) => paint is { Shader: null, Color.Alpha: > 0 };
