@@ -67,6 +67,21 @@ public sealed class ValidateCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_whose_artworks_sit_one_folder_down_names_those_folders()
+    {
+        var content = Folder("content");
+        File.WriteAllText(Path.Combine(Folder("content/artworks"), "good.svg"), Sample);
+        File.WriteAllText(Path.Combine(Folder("content/ui"), "button.svg"), Sample);
+        Folder("content/data");
+
+        var (code, lines, _) = Run(content);
+
+        Assert.Equal(1, code);
+        var sep = Path.DirectorySeparatorChar;
+        Assert.Equal([$"{content}: a folder without .svg files; the folders in it that hold some: {content}{sep}artworks, {content}{sep}ui"], lines);
+    }
+
+    [Fact]
     public void Nothing_to_validate_is_a_usage_error()
     {
         var (code, lines, error) = Run();

@@ -38,7 +38,11 @@ public static class ArtworkValidator
             }
             else if (artworks.Count == 0)
             {
-                output.WriteLine($"{given}: a folder without .svg files");
+                // Only the folder's own files are checked; point at where the artworks are instead.
+                var holding = FoldersWithArtworks(given);
+                output.WriteLine(holding.Count == 0
+                    ? $"{given}: a folder without .svg files"
+                    : $"{given}: a folder without .svg files; the folders in it that hold some: {string.Join(", ", holding)}");
                 bad++;
             }
             foreach (var file in artworks)
@@ -58,6 +62,18 @@ public static class ArtworkValidator
             output.WriteLine(line);
         }
         return report.Problems.Count > 0 ? 1 : 0;
+    }
+
+    private static List<string> FoldersWithArtworks(string folder)
+    {
+        try
+        {
+            return Directory.EnumerateDirectories(folder).Where(d => ArtworksIn(d, out _).Count > 0).Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
     }
 
     /// <summary>The .svg files directly in a folder (any case of the extension), in name order.</summary>
