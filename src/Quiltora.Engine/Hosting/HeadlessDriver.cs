@@ -79,6 +79,18 @@ public sealed class HeadlessDriver
         Release();
     }
 
+    /// <summary>
+    /// A press and its release between the same two frames, as a touchpad tap or a remote
+    /// desktop sends them: the frame sees both.
+    /// </summary>
+    public void Tap(Vector2 position)
+    {
+        Input.MovePointer(position);
+        Input.SetPointerButton(true);
+        Input.SetPointerButton(false);
+        Step();
+    }
+
     /// <summary>Press, move in even steps over the given frames, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 20, bool release = true)
     {

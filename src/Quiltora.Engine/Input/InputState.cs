@@ -68,6 +68,46 @@ public sealed class InputState
         PointerHeld = down;
     }
 
+    /// <summary>
+    /// Folds one read of the window's button into the frame: the press and release it saw as
+    /// well as whether the button is down now, so a tap between two reads keeps both edges.
+    /// </summary>
+    public void ReadPointerButton(bool pressed, bool released, bool down)
+    {
+        if (pressed && released && PointerHeld == down)
+        {
+            // Both edges in one read: the order follows from where the button started and ends.
+            SetPointerButton(!down);
+        }
+        else if (pressed)
+        {
+            SetPointerButton(true);
+        }
+        else if (released)
+        {
+            SetPointerButton(false);
+        }
+        SetPointerButton(down);
+    }
+
+    /// <summary>Folds one read of a key, as <see cref="ReadPointerButton"/> does the button.</summary>
+    public void ReadKey(Key key, bool pressed, bool released, bool down)
+    {
+        if (pressed && released && GetKey(key) == down)
+        {
+            SetKey(key, !down);
+        }
+        else if (pressed)
+        {
+            SetKey(key, true);
+        }
+        else if (released)
+        {
+            SetKey(key, false);
+        }
+        SetKey(key, down);
+    }
+
     public void AddWheel(float notches) => Wheel += notches;
 
     public void SetKey(Key key, bool down)

@@ -31,6 +31,9 @@ public sealed class RaylibBackend : IBackend
     private double nextFrameAt;
     private bool disposed;
 
+    private readonly HashSet<KeyboardKey> queuedKeys = new();
+    private readonly StickyButton stickyButton;
+
     /// <summary>True when a display server is reachable; opening a window without one crashes the process.</summary>
     public static bool DisplayAvailable() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -64,6 +67,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(270, 480);
+        stickyButton = StickyButton.Open();
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
@@ -100,21 +104,28 @@ public sealed class RaylibBackend : IBackend
         CloseRequested = RL.WindowShouldClose();
         var height = RL.GetScreenHeight();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), height);
+        // Asked every frame, so a tap from a frame the built-in player owned is not kept for later.
+        var tappedInOneRead = stickyButton.WentDownSinceLastRead();
         if (ReadPointer)
         {
             var mouse = RL.GetMousePosition();
             input.MovePointer(new Vector2(mouse.X, height - mouse.Y));
-            input.SetPointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+            var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            var released = RL.IsMouseButtonReleased(MouseButton.Left);
+            var down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (tappedInOneRead && !down && !pressed && !released)
+            {
+                // Down and up again between two frames: Raylib saw no change, the window did.
+                pressed = released = true;
+            }
+            input.ReadPointerButton(pressed, released, down);
             var wheel = RL.GetMouseWheelMove();
             if (wheel != 0)
             {
                 input.AddWheel(wheel);
             }
         }
-        foreach (var (raylibKey, key) in keys)
-        {
-            input.SetKey(key, RL.IsKeyDown(raylibKey));
-        }
+        ReadKeys(input);
         if (input.GetKeyDown(Key.F11))
         {
             RL.ToggleBorderlessWindowed();
@@ -122,6 +133,29 @@ public sealed class RaylibBackend : IBackend
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
         PaceForFocus(input);
+    }
+
+    private void ReadKeys(InputState input)
+    {
+        // Raylib's queue of pressed keys keeps a press even when its release came before the
+        // frame, which the down state alone cannot show.
+        queuedKeys.Clear();
+        for (var queued = RL.GetKeyPressed(); queued != 0; queued = RL.GetKeyPressed())
+        {
+            queuedKeys.Add((KeyboardKey)queued);
+        }
+        foreach (var (raylibKey, key) in keys)
+        {
+            var down = RL.IsKeyDown(raylibKey);
+            var pressed = RL.IsKeyPressed(raylibKey);
+            var released = RL.IsKeyReleased(raylibKey);
+            if (queuedKeys.Contains(raylibKey) && !pressed)
+            {
+                // Queued yet not a plain press: a whole press and release came between two frames.
+                pressed = released = true;
+            }
+            input.ReadKey(key, pressed, released, down);
+        }
     }
 
     private void PaceForFocus(InputState input)
