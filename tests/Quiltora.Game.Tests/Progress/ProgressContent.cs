@@ -121,6 +121,6 @@ public sealed class ProgressContent : IDisposable
         ResetStatics();
         DataAssets.ContentRoot = previousRoot;
         World.Dispose();
-        Directory.Delete(Root, recursive: true);
+        ScratchFolder.Delete(Root);
     }
 }
