@@ -62,11 +62,25 @@ public sealed class Serializer : Component
         savedInfo = string.IsNullOrEmpty(text) ? new JsonObject() : ParseDocument(text);
         foreach (var owner in items)
         {
-            owner.Deserialize(savedInfo[owner.Name()] as JsonObject);
+            var section = savedInfo[owner.Name()];
+            if (section != null && section is not JsonObject)
+            {
+                // The owner starts from its defaults and its next write replaces what was there.
+                PlatformLog.Warning($"Save section \"{owner.Name()}\": it holds {Describe(section)} where an object belongs; it loads as if absent and is written afresh.");
+            }
+            owner.Deserialize(section as JsonObject);
         }
         StaticEvent.Raise(OnDeserialize);
         IsDeserialized = true;
     }
+
+    private static string Describe(JsonNode node) => node.GetValueKind() switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        _ => "a boolean",
+    };
 
     /// <summary>
     /// A stored text that is not a JSON object is kept aside under a new key, never dropped, and
