@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     private bool disposed;
 
     private readonly HashSet<KeyboardKey> queuedKeys = new();
+    private bool skippedSinceShown;
     private readonly StickyButton stickyButton;
 
     /// <summary>True when a display server is reachable; opening a window without one crashes the process.</summary>
@@ -175,7 +176,10 @@ public sealed class RaylibBackend : IBackend
     {
         graphics.BeginFrame();
         renderer.Render(world, graphics);
-        if (graphics.Finish(force: screenshotPath != null))
+        // After a minimised spell the window's buffer holds nothing worth showing again.
+        var force = screenshotPath != null || skippedSinceShown;
+        skippedSinceShown = false;
+        if (graphics.Finish(force))
         {
             if (screenshotPath != null)
             {
@@ -196,6 +200,13 @@ public sealed class RaylibBackend : IBackend
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+        AudioSystem.Device.Update();
+    }
+
+    public void SkipPresent()
+    {
+        skippedSinceShown = true;
+        RL.PollInputEvents();
         AudioSystem.Device.Update();
     }
 
