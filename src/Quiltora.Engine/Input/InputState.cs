@@ -47,6 +47,12 @@ public sealed class InputState
     /// <summary>The window is minimised (never, without a window).</summary>
     public bool WindowMinimised { get; set; }
 
+    /// <summary>
+    /// The shape the pointer should show; the other way round from the rest: the UI writes it
+    /// during the step and the window shows it.
+    /// </summary>
+    public PointerShape PointerShape { get; set; }
+
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);

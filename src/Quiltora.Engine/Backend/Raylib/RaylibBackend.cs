@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend
 
     private readonly HashSet<KeyboardKey> queuedKeys = new();
     private bool skippedSinceShown;
+    private PointerShape shownShape;
     private readonly StickyButton stickyButton;
 
     /// <summary>True when a display server is reachable; opening a window without one crashes the process.</summary>
@@ -174,6 +175,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(World world, IFrameRenderer renderer, string? screenshotPath)
     {
+        ShowPointerShape(world.Input.PointerShape);
         graphics.BeginFrame();
         renderer.Render(world, graphics);
         // After a minimised spell the window's buffer holds nothing worth showing again.
@@ -201,6 +203,22 @@ public sealed class RaylibBackend : IBackend
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         AudioSystem.Device.Update();
+    }
+
+    private void ShowPointerShape(PointerShape shape)
+    {
+        if (shape == shownShape)
+        {
+            return;
+        }
+        shownShape = shape;
+        // The window library has no closed hand; its four-way "move" arrows say the same on a desktop.
+        RL.SetMouseCursor(shape switch
+        {
+            PointerShape.PointingHand => MouseCursor.PointingHand,
+            PointerShape.Grab => MouseCursor.ResizeAll,
+            _ => MouseCursor.Default,
+        });
     }
 
     public void SkipPresent()
