@@ -221,6 +221,51 @@ public sealed class RaylibBackend : IBackend
         });
     }
 
+    /// <summary>
+    /// The window's icon from pictures of several sizes (straight RGBA, row by row), so the
+    /// desktop picks a sharp one for the title bar and the task switcher.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
+    {
+        if (pictures.Count == 0)
+        {
+            return;
+        }
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Raylib_cs.Image[pictures.Count];
+        try
+        {
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                var (size, rgba) = pictures[i];
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = size,
+                    Height = size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before this returns.
+            fixed (Raylib_cs.Image* first = images)
+            {
+                RL.SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
+    }
+
     public void SkipPresent()
     {
         skippedSinceShown = true;
