@@ -26,6 +26,8 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    private readonly List<TouchPoint> touches = new();
+    private int? primaryTouch;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -52,6 +54,12 @@ public sealed class InputState
     /// during the step and the window shows it.
     /// </summary>
     public PointerShape PointerShape { get; set; }
+
+    /// <summary>The fingers on the screen now, as the platform reports them (none on a desktop without touch).</summary>
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    /// <summary>Fingers have been on the screen since the pointer last followed the mouse.</summary>
+    public bool TouchActive { get; private set; }
 
     public bool GetKey(Key key) => held.Contains(key);
 
@@ -112,6 +120,56 @@ public sealed class InputState
             SetKey(key, false);
         }
         SetKey(key, down);
+    }
+
+    /// <summary>
+    /// The fingers on the screen now. The first finger down is the pointer, pressed while it
+    /// stays, so pieces drag with a finger as with the mouse; fingers that join it (a pinch) only
+    /// show in <see cref="Touches"/>, and once the first lifts the pointer waits for all to lift.
+    /// </summary>
+    public void SetTouches(ReadOnlySpan<TouchPoint> points)
+    {
+        touches.Clear();
+        foreach (var point in points)
+        {
+            touches.Add(point);
+        }
+        if (points.Length == 0)
+        {
+            TouchActive = false;
+            LiftPrimaryTouch();
+            return;
+        }
+        if (!TouchActive)
+        {
+            TouchActive = true;
+            primaryTouch = points[0].Id;
+            MovePointer(points[0].Position);
+            SetPointerButton(true);
+            return;
+        }
+        if (primaryTouch is not { } id)
+        {
+            return;
+        }
+        foreach (var point in points)
+        {
+            if (point.Id == id)
+            {
+                MovePointer(point.Position);
+                return;
+            }
+        }
+        LiftPrimaryTouch();
+    }
+
+    private void LiftPrimaryTouch()
+    {
+        if (primaryTouch != null)
+        {
+            primaryTouch = null;
+            SetPointerButton(false);
+        }
     }
 
     public void AddWheel(float notches) => Wheel += notches;

@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend
 
     private readonly HashSet<KeyboardKey> queuedKeys = new();
     private bool skippedSinceShown;
+    private readonly TouchPoint[] touchPoints = new TouchPoint[10];
     private PointerShape shownShape;
     private readonly StickyButton stickyButton;
 
@@ -110,6 +111,10 @@ public sealed class RaylibBackend : IBackend
         var tappedInOneRead = stickyButton.WentDownSinceLastRead();
         if (ReadPointer)
         {
+            ReadTouches(input, height);
+        }
+        if (ReadPointer && !input.TouchActive)
+        {
             var mouse = RL.GetMousePosition();
             input.MovePointer(new Vector2(mouse.X, height - mouse.Y));
             var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
@@ -135,6 +140,22 @@ public sealed class RaylibBackend : IBackend
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
         PaceForFocus(input);
+    }
+
+    /// <summary>The platform's touch points; while fingers are down they, not the mouse, move the pointer.</summary>
+    private void ReadTouches(InputState input, int height)
+    {
+        var count = Math.Min(RL.GetTouchPointCount(), touchPoints.Length);
+        if (count == 0 && !input.TouchActive)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var at = RL.GetTouchPosition(i);
+            touchPoints[i] = new TouchPoint(RL.GetTouchPointId(i), new Vector2(at.X, height - at.Y));
+        }
+        input.SetTouches(touchPoints.AsSpan(0, count));
     }
 
     private void ReadKeys(InputState input)
