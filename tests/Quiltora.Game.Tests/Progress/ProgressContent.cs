@@ -111,7 +111,6 @@ public sealed class ProgressContent : IDisposable
 
     private static void ResetStatics()
     {
-        PuzzleInfo.ResetStatics();
         Item.ResetStatics();
         GoogleTools.ResetStatics();
     }
