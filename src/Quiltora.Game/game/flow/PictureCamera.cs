@@ -31,11 +31,23 @@ public sealed class PictureCamera : Component
 
     protected override void LateUpdate()
     {
+        if (shakeLeft > 0)
+        {
+            shakeLeft -= GameTime.DeltaTime;
+        }
+        FitNow();
+    }
+
+    /// <summary>
+    /// Fits to the window as it is this frame. A drag reads the pointer through the camera before
+    /// LateUpdate, so on the frame the window is resized it asks for the new fit first.
+    /// </summary>
+    public void FitNow()
+    {
         Fit();
         var position = fittedPosition;
         if (shakeLeft > 0)
         {
-            shakeLeft -= GameTime.DeltaTime;
             var phase = shakeLeft / ShakeSeconds;
             position.X += ShakeAmplitude * phase * MathF.Sin(phase * 40f);
         }
@@ -80,7 +92,8 @@ public sealed class PictureCamera : Component
         fittedPosition = new Vector3(-offset.X, -offset.Y, -10);
     }
 
-    private static Vector2 PictureSize(Puzzle puzzle)
+    /// <summary>The picture's size in world units, centred on the world origin.</summary>
+    public static Vector2 PictureSize(Puzzle puzzle)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
