@@ -42,7 +42,7 @@ public static class GameRunner
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
-            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
+            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora", options.WindowSizeGiven ? null : options.DataDir);
         using var host = new GameHost(backend, options, store);
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
