@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Autoplay;
 using Quiltora.Game.Game;
+using Quiltora.Game.Hints;
 
 namespace Quiltora.Game.Tests.Playing;
 
@@ -89,6 +90,31 @@ public sealed class WindowShapeTests
         Assert.Same(first, Dragged.piece);
         driver.Release();
         driver.Step(30);
+    }
+
+    [Fact]
+    public void A_hint_scrolls_the_column_to_its_card_and_the_hand_starts_on_it()
+    {
+        using var screen = new GameScreen(seed: 9, window: (1280, 720)).Open(1);
+        var game = GameScreen.Screen;
+        var driver = screen.Game.Driver;
+        var target = screen.Puzzle.GameLayers[screen.Puzzle.currentLayer].First(p => !p.IsPainted);
+        var card = screen.CardOf(target);
+        driver.Input.MovePointer(Autoplayer.Centre(game.scroll.SceneObject));
+        for (var i = 0; i < 200 && Autoplayer.InView(game, card); i++)
+        {
+            driver.Wheel(-Autoplayer.WheelTowards(game, card));
+        }
+        driver.Step(60);
+        Assert.False(Autoplayer.InView(game, card), "the card could not be scrolled out of view");
+
+        var hand = HintsController.Instance!.dragHint!;
+        driver.PressKey(Key.H);
+        Assert.True(driver.StepUntil(() => hand.IsShown, 120), "the hand was not shown");
+        var handAt = new Vector2(hand.SceneObject.Position.X, hand.SceneObject.Position.Y);
+        Assert.True(Autoplayer.InView(game, card), "the hint did not bring the card into the column");
+        Assert.True(Rect(card.SceneObject).Contains(handAt), $"the hand starts at {handAt}, off its card {Rect(card.SceneObject)}");
+        Assert.Same(target.SceneObject, hand.go_to);
     }
 
     [Theory]
