@@ -71,24 +71,7 @@ public sealed class GameHarness : IDisposable
         var path = Path.GetFullPath(DataDir);
         if (deleteOnDispose && path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
         {
-            DeleteFolder(path);
-        }
-    }
-
-    /// <summary>The sound cache may still be written from the background for a moment after a short test.</summary>
-    private static void DeleteFolder(string path)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                Directory.Delete(path, recursive: true);
-                return;
-            }
-            catch (IOException) when (attempt < 20)
-            {
-                Thread.Sleep(50);
-            }
+            ScratchFolder.Delete(path);
         }
     }
 }

@@ -11,6 +11,9 @@ internal static class SceneDrawing
         Other,
     }
 
+    public static string TooManyPixels(long maxSpritePixels) =>
+        $"its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller";
+
     public static RenderedArtwork Draw(SceneJobs scene, long maxSpritePixels)
     {
         // Pieces first: they are the largest and also bake their masks.
@@ -50,7 +53,7 @@ internal static class SceneDrawing
                     var image = canvas.Draw(job);
                     if (Interlocked.Add(ref spritePixels, (long)image.Width * image.Height * (kind == Kind.Piece ? 3 : 1)) > maxSpritePixels)
                     {
-                        throw new ArtworkException($"{scene.Id}: its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller");
+                        throw new ArtworkException($"{scene.Id}: {TooManyPixels(maxSpritePixels)}");
                     }
                     if (kind == Kind.Piece && !image.IsEmpty)
                     {
@@ -67,7 +70,9 @@ internal static class SceneDrawing
             // let it finish first, or it would read freed memory.
             try
             {
+#pragma warning disable RS0030 // Drawing runs on an artwork worker or the validator, never on the frame.
                 previewTask.Wait();
+#pragma warning restore RS0030
             }
             catch (AggregateException)
             {
@@ -79,7 +84,9 @@ internal static class SceneDrawing
         {
             images[jobs[i].Job] = drawn[i];
         }
+#pragma warning disable RS0030 // As above: a worker waits for its own preview.
         var preview = new SpriteImage("preview", 0, 0, 0, scene.PreviewWidth, scene.PreviewHeight, previewTask.GetAwaiter().GetResult());
+#pragma warning restore RS0030
 
         var pieces = new List<RenderedPiece>(scene.Pieces.Count);
         var differing = new List<int>();
