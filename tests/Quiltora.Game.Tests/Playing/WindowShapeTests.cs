@@ -92,6 +92,31 @@ public sealed class WindowShapeTests
         driver.Step(30);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void At_either_end_of_the_tray_the_end_card_is_whole_inside_the_tray(int width, int height)
+    {
+        using var screen = new GameScreen(seed: 5, window: (width, height)).Open(1);
+        var game = GameScreen.Screen;
+        var driver = screen.Game.Driver;
+        var mask = game.scroll.Content!.SceneObject.Parent!.GetComponent<RectTransform>()!;
+        foreach (var (notch, end) in new[] { (1f, 0), (-1f, -1) })
+        {
+            driver.Input.MovePointer(Autoplayer.Centre(game.scroll.SceneObject));
+            for (var i = 0; i < 60; i++)
+            {
+                driver.Wheel(notch * 3);
+            }
+            driver.Step(120);
+            var tray = screen.Tray();
+            var card = Rect(screen.CardOf(end == 0 ? tray[0] : tray[^1]).SceneObject);
+            var view = mask.WorldRect;
+            Assert.True(card.X >= view.X - 0.5f && card.XMax <= view.XMax + 0.5f && card.Y >= view.Y - 0.5f && card.YMax <= view.YMax + 0.5f,
+                $"the {(end == 0 ? "first" : "last")} card {card} is cut off by the tray's edge {view}");
+        }
+    }
+
     [Fact]
     public void A_hint_scrolls_the_column_to_its_card_and_the_hand_starts_on_it()
     {

@@ -82,6 +82,9 @@ public static class GameScreenBuilder
         viewport.OffsetMin = new Vector2(36, 40);
         viewport.OffsetMax = new Vector2(-36, 0);
         viewport.SceneObject.AddComponent<RectMask>();
+        // The cards are held to the masked part, not to the panel around it: a short tray rests
+        // with its first card whole rather than tucked under the panel's rim.
+        scroll.Viewport = viewport;
 
         var content = Ui.CreateObject(viewport.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 0);
