@@ -39,7 +39,8 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
         }
     }
 
-    private static byte[] ReadSource(string path)
+    /// <summary>The file's bytes, read once with a bound; throws <see cref="ImportException"/>.</summary>
+    public static byte[] ReadSource(string path)
     {
         try
         {

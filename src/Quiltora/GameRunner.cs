@@ -8,7 +8,7 @@ namespace Quiltora;
 /// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
 public static class GameRunner
 {
-    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false)
+    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, int? startArtwork = null)
     {
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
@@ -33,8 +33,9 @@ public static class GameRunner
         // by frame count (headless, --frames) does its start-up work inline instead, so that
         // frame N shows the same on every machine.
         var scripted = options.Headless || options.Frames != null;
+        var player = new PlayerCatalogue(options.DataDir);
         using var artworks = new ArtworkLibrary(
-            new ArtworkFolder(ArtworkFolder.ContentFolder),
+            new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),
             Path.Combine(options.DataDir, "cache", "artworks"),
             scripted ? ArtworkWorkers.Inline : ArtworkWorkers.Bounded(ArtworkWorkers.DefaultCount));
         artworks.Start();
@@ -48,7 +49,7 @@ public static class GameRunner
         var exitCode = 0;
         var built = false;
         BenchProbe? probe = null;
-        Quiltora.Game.Autoplay.Autoplayer? player = null;
+        Quiltora.Game.Autoplay.Autoplayer? autoplayer = null;
         host.BeforeStep = world =>
         {
             if (!built)
@@ -59,7 +60,7 @@ public static class GameRunner
                     return;
                 }
                 built = true;
-                if (!Build(host, artworks, benchScene))
+                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new PictureImportService(player), StartArtwork = startArtwork }, benchScene))
                 {
                     exitCode = 1;
                     world.Platform.Quit();
@@ -68,14 +69,14 @@ public static class GameRunner
                 probe = BenchProbe.Attach(host, benchStartup, benchDetail);
                 if (options.Autoplay)
                 {
-                    player = new Quiltora.Game.Autoplay.Autoplayer();
+                    autoplayer = new Quiltora.Game.Autoplay.Autoplayer();
                     if (backend is RaylibBackend window)
                     {
                         window.ReadPointer = false;
                     }
                 }
             }
-            player?.Tick(world);
+            autoplayer?.Tick(world);
         };
         host.Run();
         if (options.Bench && exitCode == 0)
@@ -88,7 +89,7 @@ public static class GameRunner
         return exitCode;
     }
 
-    private static bool Build(GameHost host, ArtworkLibrary artworks, bool benchScene)
+    private static bool Build(GameHost host, GameSceneOptions scene, bool benchScene)
     {
         try
         {
@@ -98,7 +99,7 @@ public static class GameRunner
             }
             else
             {
-                GameScene.Load(host.World, new GameSceneOptions { Artworks = artworks });
+                GameScene.Load(host.World, scene);
             }
             return true;
         }

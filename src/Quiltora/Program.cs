@@ -40,9 +40,11 @@ if (!parsed.DataDirGiven)
     }
     parsed.Options.DataDir = found;
 }
+// Pictures handed over by the desktop become the player's artworks before the window opens; the game starts on the first.
+var start = parsed.OpenArtwork;
 if (parsed.Files.Count > 0)
 {
-    // The desktop offers the game for pictures; until it can import them it still starts, and says why nothing was opened.
-    Console.Error.WriteLine($"quiltora: opening pictures is not available in this version; starting without {string.Join(", ", parsed.Files.Select(Path.GetFileName))}");
+    var opened = ImportCommand.ImportForOpening(parsed.Files, parsed.Options.DataDir);
+    start ??= opened;
 }
-return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail);
+return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail, start);

@@ -106,4 +106,18 @@ public sealed class HeadlessDriver
         Input.AddWheel(notches);
         Step();
     }
+
+    /// <summary>Drops files onto the window, as a file manager does, and steps a frame.</summary>
+    public void DropFiles(params string[] paths)
+    {
+        Input.DropFiles(paths);
+        Step();
+    }
+
+    /// <summary>Types text, one frame for all of it.</summary>
+    public void Type(string text)
+    {
+        Input.TypeText(text);
+        Step();
+    }
 }

@@ -14,6 +14,7 @@ public enum Key
     Down,
     H,
     F11,
+    Backspace,
 }
 
 /// <summary>
@@ -26,6 +27,8 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    private readonly List<string> dropped = new();
+    private string typed = "";
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -70,6 +73,25 @@ public sealed class InputState
 
     public void AddWheel(float notches) => Wheel += notches;
 
+    /// <summary>Files dropped onto the window this frame (full paths), in the order the desktop gave them.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
+
+    /// <summary>The characters typed this frame, as the keyboard layout made them (no control characters).</summary>
+    public string TypedText => typed;
+
+    public void DropFiles(IEnumerable<string> paths) => dropped.AddRange(paths);
+
+    public void TypeText(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                typed += c;
+            }
+        }
+    }
+
     public void SetKey(Key key, bool down)
     {
         if (down && held.Add(key))
@@ -87,6 +109,11 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         Wheel = 0;
+        if (dropped.Count > 0)
+        {
+            dropped.Clear();
+        }
+        typed = "";
         pressed.Clear();
         released.Clear();
     }

@@ -42,6 +42,8 @@ public static class GameScene
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
         PuzzleInfo.ResetStatics();
+        PlayerArtworks.ResetStatics();
+        UIImport.ResetStatics();
         Profile.Item.ResetStatics();
     }
 
@@ -80,6 +82,8 @@ public static class GameScene
             artworks.PixelsPerUnit = (float)ppu;
         }
         WireArtworks(world, artworks);
+        new PlayerArtworks(PlayerCatalogueOf(world), artworks, options.Import, options.FileChooser).Install();
+        UIMain.StartArtwork = options.StartArtwork;
         ApplySeams(world, options);
 
         Ui.CreateEventSystem(world);
@@ -112,9 +116,13 @@ public static class GameScene
         return new GameSceneParts(windowsCanvas, menus, gameScreen, registry);
     }
 
+    /// <summary>The player's own artworks in a data folder; null without one.</summary>
+    public static PlayerCatalogue? PlayerCatalogueOf(World world) =>
+        world.Platform.DataPath is { } dataPath ? new PlayerCatalogue(dataPath) : null;
+
     private static ArtworkLibrary InlineLibrary(World world)
     {
-        var library = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), CacheFolderOf(world), ArtworkWorkers.Inline);
+        var library = new ArtworkLibrary(new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), PlayerCatalogueOf(world)), CacheFolderOf(world), ArtworkWorkers.Inline);
         library.Start();
         return library;
     }

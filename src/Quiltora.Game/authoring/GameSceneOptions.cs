@@ -21,6 +21,15 @@ public sealed record GameSceneOptions
 
     public IReviewService? Review { get; init; }
 
+    /// <summary>Makes artworks of the player's pictures; without it the gallery has no add card and drops are not taken.</summary>
+    public IPictureImport? Import { get; init; }
+
+    /// <summary>The add card's file chooser; the desktop's (zenity or kdialog) when null.</summary>
+    public IFileChooser? FileChooser { get; init; }
+
+    /// <summary>The artwork the gallery starts on (its id), instead of the first unfinished one.</summary>
+    public int? StartArtwork { get; init; }
+
     /// <summary>The screen in pixels, for a world that has no backend to report it.</summary>
     public Vector2? ScreenSize { get; init; }
 }

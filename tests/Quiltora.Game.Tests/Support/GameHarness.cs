@@ -17,7 +17,8 @@ public sealed class GameHarness : IDisposable
     private readonly bool deleteOnDispose;
 
     /// <param name="artworks">Makes the scene's artwork library for the data folder; by default the content's, inline.</param>
-    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null)
+    /// <param name="scene">More of the scene's seams (the import, the file chooser, the artwork to start on).</param>
+    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null, GameSceneOptions? scene = null)
     {
         this.deleteOnDispose = deleteOnDispose;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quiltora-test-").FullName;
@@ -27,7 +28,7 @@ public sealed class GameHarness : IDisposable
         Store = new FileKeyValueStore(DataDir);
         Host = new GameHost(new HeadlessBackend(), options, Store);
         Host.SetRenderer(new SceneRenderer());
-        GameScene.Load(Host.World, new GameSceneOptions { Artworks = artworks?.Invoke(DataDir) });
+        GameScene.Load(Host.World, (scene ?? new GameSceneOptions()) with { Artworks = artworks?.Invoke(DataDir) ?? scene?.Artworks });
         Driver = new HeadlessDriver(Host, FrameTime);
     }
 
@@ -58,7 +59,23 @@ public sealed class GameHarness : IDisposable
         var path = Path.GetFullPath(DataDir);
         if (deleteOnDispose && path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
         {
-            Directory.Delete(path, recursive: true);
+            DeleteFolder(path);
+        }
+    }
+
+    /// <summary>Deletes a data folder; the sound cache's workers may still be writing into it for a moment after the game ends.</summary>
+    public static void DeleteFolder(string path)
+    {
+        for (var attempt = 0; Directory.Exists(path); attempt++)
+        {
+            try
+            {
+                Directory.Delete(path, recursive: true);
+            }
+            catch (IOException) when (attempt < 50)
+            {
+                Thread.Sleep(100);
+            }
         }
     }
 }

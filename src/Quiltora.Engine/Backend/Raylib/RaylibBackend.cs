@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.H, Key.H),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Backspace, Key.Backspace),
     ];
 
     private readonly RaylibGraphics graphics = new();
@@ -119,9 +120,47 @@ public sealed class RaylibBackend : IBackend
         {
             RL.ToggleBorderlessWindowed();
         }
+        ReadTypedText(input);
+        ReadDroppedFiles(input);
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
         PaceForFocus(input);
+    }
+
+    private static void ReadTypedText(InputState input)
+    {
+        for (var code = RL.GetCharPressed(); code > 0; code = RL.GetCharPressed())
+        {
+            if (code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+            {
+                input.TypeText(char.ConvertFromUtf32(code));
+            }
+        }
+    }
+
+    private static unsafe void ReadDroppedFiles(InputState input)
+    {
+        if (!RL.IsFileDropped())
+        {
+            return;
+        }
+        var files = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)files.Count);
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { Length: > 0 } path)
+                {
+                    paths.Add(path);
+                }
+            }
+            input.DropFiles(paths);
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(files);
+        }
     }
 
     private void PaceForFocus(InputState input)

@@ -1,0 +1,94 @@
+using Quiltora.Game.Artworks;
+using Quiltora.Game.Game;
+using Quiltora.Game.Profile;
+using Quiltora.Game.Tests.Support;
+
+namespace Quiltora.Game.Tests.Import;
+
+public sealed class OwnArtworkGalleryTests
+{
+    private static int ShippedCount => PuzzleDatabase.Instance.Items.Count(r => !PlayerArtworks.IsOwn(r.id));
+
+    [Fact]
+    public void An_imported_artwork_follows_the_shipped_ones_keeps_the_current_one_and_plays_to_its_finish_through_the_pointer()
+    {
+        PlayerArtwork? imported = null;
+        using var scene = new OwnPictures(beforeStart: dir => imported = OwnPictures.ImportBefore(dir, "harbour_at_dawn.svg"));
+        var cards = scene.Cards;
+        var shipped = ShippedCount;
+        // The game's artworks, the coming-soon card, the player's group, the add card.
+        Assert.Equal(shipped + 3, cards.Count);
+        Assert.All(cards.Take(shipped), c => Assert.False(PlayerArtworks.IsOwn(c.Info!)));
+        Assert.Equal(UIPuzzleInfo.SoonMode, cards[shipped].mode!.Mode);
+        var own = cards[shipped + 1];
+        Assert.Equal(imported!.Id, own.Info!.Id);
+        Assert.Equal(UIPuzzleInfo.NotDoneMode, own.mode!.Mode);
+        Assert.Equal("Harbour at dawn", own.level!.Text);
+        Assert.NotNull(own.image!.Sprite);
+        Assert.NotSame(cards[0].image!.Sprite, own.image.Sprite);
+        Assert.True(own.removeBtn!.ActiveSelf);
+        Assert.False(cards[0].removeBtn!.ActiveSelf);
+        Assert.Equal(UIPuzzleInfo.AddMode, cards[^1].mode!.Mode);
+        // A first start still begins on the game's first artwork.
+        Assert.Equal(0, scene.Main.CurrentPuzzle.Info!.Id);
+
+        // Picked and played like any other, whatever the level.
+        Assert.Equal(0, PlayerInfoController.Instance!.Level);
+        scene.BringIntoView(own);
+        scene.Click(own.SceneObject);
+        Assert.Equal(imported.Id, scene.Main.CurrentPuzzle.Info!.Id);
+        var finished = false;
+        var loaded = false;
+        PuzzleGameController.OnLoaded += () => loaded = true;
+        PuzzleGameController.OnGameFinished += () => finished = true;
+        scene.Click(scene.Main.CurrentPuzzle.SceneObject.Find("Face")!.Find(Quiltora.Game.Autoplay.MainMenuNames.PlayButton)!);
+        Assert.True(scene.Driver.StepUntil(() => loaded, 1200));
+        var puzzle = UIGame.Instance!.CurrentPuzzle!;
+        Assert.InRange(puzzle.PiecesCount, 2, 40);
+        new PointerPlayer(scene.Game).PlaceAll(() => finished);
+        Assert.All(puzzle.PuzzlePieces, p => Assert.True(p.IsPainted));
+        scene.Driver.Step(2);
+
+        var entry = scene.Game.SaveDocument()["ppc"]!["a"]!.AsArray().Single(e => e!["id"]!.GetValue<int>() == imported.Id)!;
+        Assert.True(entry["d"]!.GetValue<bool>());
+        Assert.Equal(1, PlayerInfoController.Instance.Level);
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("damaged")]
+    public void An_artwork_whose_file_went_shows_as_unavailable_and_keeps_its_progress(string what)
+    {
+        PlayerArtwork? imported = null;
+        var save = "";
+        using var scene = new OwnPictures(beforeStart: dir =>
+        {
+            imported = OwnPictures.ImportBefore(dir, "lost.svg");
+            var file = new PlayerCatalogue(dir).PathOf(imported);
+            if (what == "deleted")
+            {
+                File.Delete(file);
+            }
+            else
+            {
+                File.WriteAllText(file, "<svg xmlns=\"http://www.w3.org/2000/svg\"><g id=\"001_a\"><rect");
+            }
+            save = $"{{\"ppc\":{{\"a\":[{{\"id\":{imported.Id},\"d\":false,\"p\":[\"001_a\"]}}]}}}}";
+            var store = new Quiltora.Engine.FileKeyValueStore(dir);
+            store.SetString(Quiltora.Game.Core.Serializer.StoreKey, save);
+            store.Flush();
+        });
+        var cards = scene.Cards;
+        Assert.Equal(ShippedCount + 3, cards.Count);
+        var own = Assert.Single(scene.OwnCards);
+        Assert.Equal(UIPuzzleInfo.UnavailableMode, own.mode!.Mode);
+        Assert.True(own.removeBtn!.ActiveSelf);
+        // Picking it says why and changes nothing.
+        scene.BringIntoView(own);
+        scene.Click(own.SceneObject);
+        Assert.Equal(0, scene.Main.CurrentPuzzle.Info!.Id);
+        scene.Driver.Step(30);
+        var entry = scene.Game.SaveDocument()["ppc"]!["a"]!.AsArray().Single(e => e!["id"]!.GetValue<int>() == imported!.Id)!;
+        Assert.Equal("001_a", entry["p"]![0]!.GetValue<string>());
+    }
+}
