@@ -36,6 +36,33 @@ public sealed class ClipLoadingTests
     }
 
     [Fact]
+    public async Task A_track_heard_first_from_memory_is_streamed_from_its_file_once_there_is_a_cache()
+    {
+        // A game without a cache (as most tests run) renders the track into memory; a later one
+        // with a cache must not be handed that whole buffer instead of a stream.
+        using (new SoundScene(db: GalleryMusicOnly()).Start())
+        {
+        }
+        using var scene = new SoundScene(db: GalleryMusicOnly());
+        scene.Controller.synthesizeInBackground = true;
+        scene.Controller.cacheClips = true;
+        scene.Start();
+        await scene.Controller.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
+        scene.Test.Step(2);
+        var track = Assert.Single(scene.Db.Items.Cast<AudioItem>());
+        Assert.True(track.Clip!.IsStreamed);
+        Assert.Empty(track.Clip.Samples);
+    }
+
+    private static AudioDatabase GalleryMusicOnly()
+    {
+        var db = Authored();
+        var music = db.GetBinding(AudioDatabase.MusicBinding);
+        db.Items.RemoveAll(i => i.id != music);
+        return db;
+    }
+
+    [Fact]
     public void A_sound_whose_recipe_is_missing_stays_silent_and_is_reported()
     {
         var db = Authored();

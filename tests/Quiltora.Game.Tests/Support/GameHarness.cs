@@ -63,18 +63,28 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>Deletes a data folder; the sound cache's workers may still be writing into it for a moment after the game ends.</summary>
+    // A sound or artwork worker may still be finishing a cache file after the shutdown; the
+    // scratch folder is the test's, so try again briefly and leave it to /tmp rather than fail.
     public static void DeleteFolder(string path)
     {
-        for (var attempt = 0; Directory.Exists(path); attempt++)
+        for (var attempt = 0; ; attempt++)
         {
             try
             {
                 Directory.Delete(path, recursive: true);
+                return;
             }
-            catch (IOException) when (attempt < 50)
+            catch (DirectoryNotFoundException)
             {
-                Thread.Sleep(100);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+            catch (IOException)
+            {
+                return;
             }
         }
     }
