@@ -14,24 +14,50 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
 
     public sealed record Outcome(PlayerArtwork Artwork, bool ImportedBefore);
 
+    /// <summary>An artwork made and checked but not stored yet, or the one made of the same file before.</summary>
+    public sealed record Made(ImportedArtwork? Artwork, string SourceHash, string Name, PlayerArtwork? Before);
+
     /// <summary>Throws <see cref="ImportException"/> with a message for the player; nothing is left behind then.</summary>
     public Outcome ImportFile(string path, int pieces, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
-        var bytes = ReadSource(path);
-        var sourceHash = PlayerCatalogue.Hash(bytes);
-        if (catalogue.FindBySource(sourceHash) is { } before)
+        var made = Make(path, pieces, progress, cancel);
+        if (made.Before is { } before)
         {
             return new Outcome(before, ImportedBefore: true);
         }
+        cancel.ThrowIfCancellationRequested();
+        var stored = Store(made, name);
+        progress?.Report(1f);
+        return new Outcome(stored, ImportedBefore: false);
+    }
+
+    /// <summary>Reads the file and makes it into an artwork without storing anything; throws <see cref="ImportException"/>.</summary>
+    public Made Make(string path, int pieces, IProgress<float>? progress = null, CancellationToken cancel = default)
+    {
+        var bytes = ReadSource(path);
+        var sourceHash = PlayerCatalogue.Hash(bytes);
+        var name = PictureImport.NameFromFile(path);
+        if (catalogue.FindBySource(sourceHash) is { } before)
+        {
+            return new Made(null, sourceHash, before.Name, before);
+        }
         var artwork = PictureImport.Make(bytes, pieces, progress, cancel);
         CheckAsAnArtwork(artwork);
-        cancel.ThrowIfCancellationRequested();
-        var title = string.IsNullOrWhiteSpace(name) ? PictureImport.NameFromFile(path) : name.Trim();
+        return new Made(artwork, sourceHash, name, null);
+    }
+
+    /// <summary>Stores a made artwork (or gives back the earlier one); throws <see cref="ImportException"/> when the folder refuses it.</summary>
+    public PlayerArtwork Store(Made made, string? name = null)
+    {
+        if (made.Before is { } before)
+        {
+            return before;
+        }
+        var artwork = made.Artwork!;
+        var title = string.IsNullOrWhiteSpace(name) ? made.Name : name.Trim();
         try
         {
-            var stored = catalogue.Add(artwork.Svg, title, sourceHash, artwork.Pieces, artwork.Layers, PictureImport.OutlineColour(artwork));
-            progress?.Report(1f);
-            return new Outcome(stored, ImportedBefore: false);
+            return catalogue.Add(artwork.Svg, title, made.SourceHash, artwork.Pieces, artwork.Layers, PictureImport.OutlineColour(artwork));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -31,9 +31,9 @@ public static class CommandLine
           --help, -h           show this help and exit
           --                   what follows is a FILE, even if it starts with '-'
 
-        FILE ...               pictures (SVG, PNG, JPEG, WebP), as the desktop hands them over: each is made
-                               into an artwork of your own (about 40 pieces; found again, by its content,
-                               when it was imported before) and the game starts on the first
+        FILE ...               pictures (SVG, PNG, JPEG, WebP), as the desktop hands them over: the game
+                               opens each in its import window to become an artwork of your own (one
+                               imported before, found by its content, opens at once)
 
         validate FILE.svg ...  check artwork files: one line per problem; exit 0 when every file is good
         import FILE ...        make pictures into artworks of your own, one line per file; --pieces N

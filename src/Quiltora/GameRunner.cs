@@ -8,7 +8,7 @@ namespace Quiltora;
 /// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
 public static class GameRunner
 {
-    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, int? startArtwork = null)
+    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, int? startArtwork = null, IReadOnlyList<string>? openFiles = null)
     {
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
@@ -60,7 +60,7 @@ public static class GameRunner
                     return;
                 }
                 built = true;
-                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new PictureImportService(player), StartArtwork = startArtwork }, benchScene))
+                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new PictureImportService(player), StartArtwork = startArtwork, OpenFiles = openFiles ?? [] }, benchScene))
                 {
                     exitCode = 1;
                     world.Platform.Quit();

@@ -64,30 +64,6 @@ public static class ImportCommand
         return refused == 0 ? 0 : 1;
     }
 
-    /// <summary>
-    /// `quiltora FILE…`: each file imported with the default size (or found imported before),
-    /// one line each on stderr; the id of the first that is now an artwork, if any.
-    /// </summary>
-    public static int? ImportForOpening(IReadOnlyList<string> files, string dataDir)
-    {
-        var importer = new ArtworkImporter(new PlayerCatalogue(dataDir));
-        int? first = null;
-        foreach (var file in files)
-        {
-            try
-            {
-                var (artwork, before) = importer.ImportFile(file, DefaultPieces);
-                Console.Error.WriteLine($"quiltora: {(before ? "opening" : "imported")} {artwork.Id} \"{artwork.Name}\" from {Path.GetFileName(file)}{(before ? " (imported before)" : "")}");
-                first ??= artwork.Id;
-            }
-            catch (ImportException e)
-            {
-                Console.Error.WriteLine($"quiltora: refused {file}: {e.Message}");
-            }
-        }
-        return first;
-    }
-
     public static int Remove(IReadOnlyList<string> args)
     {
         var dataDir = HostOptions.DefaultDataDir();

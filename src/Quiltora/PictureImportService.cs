@@ -1,94 +1,77 @@
 using System.Text;
 using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
-using Quiltora.Game.Game;
 using Quiltora.Import;
 
 namespace Quiltora;
 
-/// <summary>The game's import window's way to the importer: messages as the player reads them, nothing left behind on failure.</summary>
-public sealed class PictureImportService(PlayerCatalogue catalogue) : IPictureImport
+/// <summary>The import window's way to the importer: a bad picture comes back with its reason, nothing is stored before Store.</summary>
+public sealed class PictureImportService(PlayerCatalogue catalogue) : IPictureImporter
 {
     /// <summary>The preview's longer side in pixels.</summary>
     public const int PreviewSide = 640;
 
     private readonly ArtworkImporter importer = new(catalogue);
 
-    public PicturePreview Prepare(string path, int pieces, CancellationToken cancel)
+    public PreparedPicture Prepare(string path, int pieces, IProgress<float>? progress, CancellationToken cancel)
     {
-        return Translate(() =>
-        {
-            var bytes = ArtworkImporter.ReadSource(path);
-            var name = PictureImport.NameFromFile(path);
-            if (catalogue.FindBySource(PlayerCatalogue.Hash(bytes)) is { } before)
-            {
-                var stored = File.ReadAllBytes(catalogue.PathOf(before));
-                var (w, h) = Fit(stored);
-                return new PicturePreview(w, h, SvgImage.Render(Encoding.UTF8.GetString(stored), w, h), before.Name, before);
-            }
-            var artwork = PictureImport.Make(bytes, pieces, null, cancel);
-            cancel.ThrowIfCancellationRequested();
-            var (width, height) = Fit(artwork.Width, artwork.Height);
-            return new PicturePreview(width, height, SvgImage.Render(Encoding.UTF8.GetString(artwork.Svg), width, height), name, null);
-        });
-    }
-
-    public PlayerArtwork Import(string path, int pieces, string name, IProgress<float>? progress, CancellationToken cancel)
-    {
-        return Translate(() =>
-        {
-            var outcome = importer.ImportFile(path, pieces, name, progress, cancel);
-            if (cancel.IsCancellationRequested && !outcome.ImportedBefore)
-            {
-                Discard(outcome.Artwork);
-                cancel.ThrowIfCancellationRequested();
-            }
-            return outcome.Artwork;
-        });
-    }
-
-    public void Discard(PlayerArtwork artwork)
-    {
+        ArtworkImporter.Made made;
         try
         {
-            catalogue.Remove(artwork.Id);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Quiltora.Engine.PlatformLog.Error($"A cancelled import could not be taken back ({artwork.File}): {e.Message}");
-        }
-    }
-
-    private static T Translate<T>(Func<T> work)
-    {
-        try
-        {
-            return work();
+            made = importer.Make(path, pieces, progress, cancel);
         }
         catch (ImportException e)
         {
-            var failure = e.InnerException is FileNotFoundException or DirectoryNotFoundException || e.Message.StartsWith("the file cannot be read", StringComparison.Ordinal)
-                ? PictureImportFailure.Unreadable
-                : e.InnerException is IOException or UnauthorizedAccessException ? PictureImportFailure.Storage : PictureImportFailure.Refused;
-            throw new PictureImportException(failure, e.Message, e);
+            return new PreparedPicture { Name = PictureImport.NameFromFile(path), Error = e.Message };
         }
         catch (ArtworkException e)
         {
-            throw new PictureImportException(PictureImportFailure.Refused, e.Message, e);
+            return new PreparedPicture { Name = PictureImport.NameFromFile(path), Error = e.Message };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        cancel.ThrowIfCancellationRequested();
+        var svg = made.Before is { } before ? Stored(before) : made.Artwork!.Svg;
+        var text = Encoding.UTF8.GetString(svg);
+        var (width, height) = made.Artwork is { } artwork ? Fit(artwork.Width, artwork.Height) : Fit(text);
+        var preview = svg.Length > 0 ? new PicturePreview(width, height, SvgImage.Render(text, width, height)) : null;
+        progress?.Report(1f);
+        return new Prepared(made) { Name = made.Name, Preview = preview, ImportedBefore = made.Before?.Id };
+    }
+
+    public int Store(PreparedPicture prepared, string name)
+    {
+        if (prepared is not Prepared { } mine)
         {
-            throw new PictureImportException(PictureImportFailure.Unreadable, e.Message, e);
+            throw new ArgumentException("The picture was not prepared by this importer.", nameof(prepared));
+        }
+        try
+        {
+            return importer.Store(mine.Made, name).Id;
+        }
+        catch (ImportException e) when (e.InnerException is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(e.Message, e);
         }
     }
 
-    private static (int, int) Fit(byte[] svg)
+    private byte[] Stored(PlayerArtwork before)
     {
-        var text = Encoding.UTF8.GetString(svg);
-        var at = text.IndexOf("viewBox=\"", StringComparison.Ordinal);
+        try
+        {
+            return File.ReadAllBytes(catalogue.PathOf(before));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its file went since; the window still offers to open the card, which says so.
+            return [];
+        }
+    }
+
+    private static (int, int) Fit(string svg)
+    {
+        var at = svg.IndexOf("viewBox=\"", StringComparison.Ordinal);
         if (at >= 0)
         {
-            var parts = text[(at + 9)..text.IndexOf('"', at + 9)].Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            var parts = svg[(at + 9)..svg.IndexOf('"', at + 9)].Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4 && float.TryParse(parts[2], System.Globalization.CultureInfo.InvariantCulture, out var w) && float.TryParse(parts[3], System.Globalization.CultureInfo.InvariantCulture, out var h))
             {
                 return Fit((int)w, (int)h);
@@ -101,5 +84,10 @@ public sealed class PictureImportService(PlayerCatalogue catalogue) : IPictureIm
     {
         var k = PreviewSide / (float)Math.Max(1, Math.Max(width, height));
         return (Math.Clamp((int)MathF.Round(width * k), 1, PreviewSide), Math.Clamp((int)MathF.Round(height * k), 1, PreviewSide));
+    }
+
+    private sealed class Prepared(ArtworkImporter.Made made) : PreparedPicture
+    {
+        public ArtworkImporter.Made Made { get; } = made;
     }
 }

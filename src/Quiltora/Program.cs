@@ -40,11 +40,5 @@ if (!parsed.DataDirGiven)
     }
     parsed.Options.DataDir = found;
 }
-// Pictures handed over by the desktop become the player's artworks before the window opens; the game starts on the first.
-var start = parsed.OpenArtwork;
-if (parsed.Files.Count > 0)
-{
-    var opened = ImportCommand.ImportForOpening(parsed.Files, parsed.Options.DataDir);
-    start ??= opened;
-}
-return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail, start);
+// Pictures handed over by the desktop open in the import window once the gallery shows.
+return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail, parsed.OpenArtwork, parsed.Files);

@@ -101,6 +101,10 @@ public static class GameScene
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
         var gameScreen = GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
         menus.PlaceAboveMain(gameScreen);
+        foreach (var file in options.OpenFiles)
+        {
+            menus.Main.OpenPictureFile(file);
+        }
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
 

@@ -139,6 +139,24 @@ public sealed class UIMain : UserInterface
     /// <summary>The add card was picked: the desktop's file chooser, or the hint to drop a file.</summary>
     public void AddPicture() => GetComponent<GalleryImportInput>()?.AddPicture();
 
+    /// <summary>
+    /// The one way a picture file comes into the game, whether dropped, chosen at the add card,
+    /// named on the command line or handed over by a second start: the import window opens on it
+    /// once the gallery is in front. Call it on the main thread.
+    /// </summary>
+    public void OpenPictureFile(string path) => GetComponent<GalleryImportInput>()?.Open(path);
+
+    /// <summary>Makes an artwork current with its card in view, the gallery filled again first (it may be new).</summary>
+    public void Select(PlayersPuzzle puzzle)
+    {
+        if (!closing && IsOpen)
+        {
+            InitPuzzles();
+        }
+        SetCurrent(puzzle);
+        MoveScrollToCurrent();
+    }
+
     /// <summary>Quits the application; bound to the quit button.</summary>
     public void Quit() => SceneObject.World?.Platform.Quit();
 

@@ -16,9 +16,13 @@ public sealed class GalleryImportInput : Component
     public UIMain? main;
 
     private readonly ConcurrentQueue<string?> chosen = new();
+    private readonly Queue<string> waiting = new();
     private volatile bool choosing;
 
     public bool IsChoosing => choosing;
+
+    /// <summary>Files waiting for the gallery to be in front, oldest first.</summary>
+    public IReadOnlyCollection<string> Waiting => waiting;
 
     /// <summary>The add card was picked: the chooser when there is one, else the hint to drop a file.</summary>
     public void AddPicture()
@@ -41,6 +45,10 @@ public sealed class GalleryImportInput : Component
             {
                 chosen.Enqueue(chooser.Choose(title.Length > 0 ? title : "Your picture"));
             }
+            catch (Exception e)
+            {
+                PlatformLog.Warning($"The file chooser failed: {e.Message}");
+            }
             finally
             {
                 choosing = false;
@@ -48,34 +56,54 @@ public sealed class GalleryImportInput : Component
         });
     }
 
+    /// <summary>A file to import; it waits while a game is played or another import window is busy.</summary>
+    public void Open(string path)
+    {
+        if (path.Length > 0 && !waiting.Contains(path))
+        {
+            waiting.Enqueue(path);
+        }
+    }
+
     protected override void Update()
     {
         while (chosen.TryDequeue(out var path))
         {
-            if (path != null && InFront())
+            if (path != null)
             {
-                UIImport.Begin(path);
+                Open(path);
             }
         }
+        // Files dropped while a game is played are not meant for the gallery.
         var dropped = SceneObject.World?.Input.DroppedFiles;
-        if (dropped is { Count: > 0 } && InFront())
+        if (dropped is { Count: > 0 } && Front() is { } front)
         {
-            if (dropped.Count > 1)
+            var rest = dropped.AsEnumerable();
+            if (front is UIImport { Now: not UIImport.Stage.Storing })
             {
-                PlatformLog.Info($"{dropped.Count} files were dropped; the first is imported: {dropped[0]}");
+                // A file dropped on the open window takes the place of the one it shows.
+                UIImport.Begin(dropped[0]);
+                rest = rest.Skip(1);
             }
-            UIImport.Begin(dropped[0]);
+            foreach (var file in rest)
+            {
+                Open(file);
+            }
+        }
+        if (waiting.Count > 0 && Front() is UIMain)
+        {
+            UIImport.Begin(waiting.Dequeue());
         }
     }
 
-    /// <summary>The gallery, or an import window that is not busy, is what the player looks at.</summary>
-    private bool InFront()
+    /// <summary>The gallery or the import window, when one of them is what the player looks at.</summary>
+    private UserInterface? Front()
     {
         if (main is not { IsOpen: true, IsClosing: false })
         {
-            return false;
+            return null;
         }
         var front = UIController.Instance?.FrontWindowCanBeClosed();
-        return front == null || front == main || front is UIImport { Now: not UIImport.Stage.Importing };
+        return front == null || front == main ? main : front is UIImport { IsClosing: false } ? front : null;
     }
 }

@@ -12,7 +12,7 @@ public sealed class PlayerArtworks
 {
     private readonly ArtworkLibrary library;
 
-    public PlayerArtworks(PlayerCatalogue? catalogue, ArtworkLibrary library, IPictureImport? import = null, IFileChooser? chooser = null)
+    public PlayerArtworks(PlayerCatalogue? catalogue, ArtworkLibrary library, IPictureImporter? import = null, IFileChooser? chooser = null)
     {
         Catalogue = catalogue;
         this.library = library;
@@ -29,7 +29,7 @@ public sealed class PlayerArtworks
     public PlayerCatalogue? Catalogue { get; }
 
     /// <summary>Makes artworks of picture files; null when this game cannot import.</summary>
-    public IPictureImport? Import { get; }
+    public IPictureImporter? Import { get; }
 
     public static bool IsOwn(int id) => id >= PlayerCatalogue.FirstId;
 
@@ -55,6 +55,16 @@ public sealed class PlayerArtworks
                 records.Add(RecordOf(artwork));
             }
         }
+    }
+
+    /// <summary>The stored artwork of that id joins the game (or is found there); null when the catalogue lacks it.</summary>
+    public PlayersPuzzle? Added(int id)
+    {
+        if (PlayersPuzzleController.Instance?.Puzzles.Find(p => p.id == id) is { } known)
+        {
+            return known;
+        }
+        return Catalogue?.Read().FirstOrDefault(a => a.Id == id) is { } artwork ? Added(artwork) : null;
     }
 
     /// <summary>A freshly stored artwork joins the game: catalogue, library and progress. Returns its entry.</summary>
@@ -97,6 +107,19 @@ public sealed class PlayerArtworks
         PuzzleDatabase.Instance.Items.RemoveAll(r => r.id == puzzle.id);
         PlayersPuzzleController.Instance?.Remove(puzzle.id);
         return null;
+    }
+
+    /// <summary>Takes back an artwork stored after the player closed the window; its file goes too.</summary>
+    public void Discard(int id)
+    {
+        try
+        {
+            Catalogue?.Remove(id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        {
+            PlatformLog.Error($"The artwork {id} stored after its window closed could not be taken back: {e.Message}");
+        }
     }
 
     public static PuzzleInfo RecordOf(PlayerArtwork artwork)

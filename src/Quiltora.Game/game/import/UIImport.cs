@@ -20,11 +20,12 @@ public sealed class UIImport : UserInterface
 
     public enum Stage
     {
+        /// <summary>The picture is being made on a worker: progress bar and Cancel.</summary>
         Preparing,
         Ready,
-        Importing,
+        /// <summary>Import was pressed; the artwork is being written.</summary>
+        Storing,
         Refused,
-        ImportedBefore,
     }
 
     public static readonly int[] PieceChoices = [20, 40, 80];
@@ -48,9 +49,10 @@ public sealed class UIImport : UserInterface
     private readonly ConcurrentQueue<Action> finished = new();
     private CancellationTokenSource? work;
     private Texture? shown;
+    private PreparedPicture? prepared;
     private string path = "";
     private string name = "";
-    private PlayerArtwork? before;
+    private bool renamed;
     private volatile float reported;
     private bool listening;
 
@@ -66,7 +68,7 @@ public sealed class UIImport : UserInterface
 
     public string Status => status?.Text ?? "";
 
-    /// <summary>Opens the window on a file (dropped, chosen or named on the command line).</summary>
+    /// <summary>Opens the window on a file; false when this game cannot import.</summary>
     public static bool Begin(string file)
     {
         var window = UIController.Instance?.GetUI<UIImport>();
@@ -79,7 +81,11 @@ public sealed class UIImport : UserInterface
         {
             Show<UIImport>();
         }
-        window.Load(file);
+        window.path = file;
+        window.renamed = false;
+        // The importer gives the proper name; the file's stem stands in until then.
+        window.name = System.IO.Path.GetFileNameWithoutExtension(file);
+        window.Prepare();
         return true;
     }
 
@@ -108,57 +114,42 @@ public sealed class UIImport : UserInterface
         work?.Cancel();
     }
 
+    /// <summary>Another size makes the picture again; the typed name stays.</summary>
     public void Choose(int pieces)
     {
-        if (Now is Stage.Importing)
+        if (Now is Stage.Storing || pieces == Pieces && Now != Stage.Refused)
         {
             return;
         }
         Pieces = pieces;
         ShowChoice();
+        if (path.Length > 0)
+        {
+            Prepare();
+        }
     }
 
     public void _UI_Import()
     {
-        var import = PlayerArtworks.Instance?.Import;
-        if (import == null)
+        if (Now != Stage.Ready || prepared == null || PlayerArtworks.Instance?.Import is not { } import || name.Trim().Length == 0)
         {
             return;
         }
-        if (Now == Stage.ImportedBefore && before != null)
-        {
-            OpenBefore();
-            return;
-        }
-        if (Now != Stage.Ready)
-        {
-            return;
-        }
-        var (file, pieces, title) = (path, Pieces, name.Trim());
+        var (picture, title) = (prepared, name.Trim());
         var token = Restart();
-        Now = Stage.Importing;
-        reported = 0;
-        progressBar?.Init(0, 100);
-        Say("mine_importing", "");
+        Now = Stage.Storing;
+        Say("mine_saving", "");
         Refresh();
-        var progress = new Progress(this);
         Task.Run(() =>
         {
             try
             {
-                var artwork = import.Import(file, pieces, title, progress, token);
-                finished.Enqueue(() => Imported(artwork, token));
-            }
-            catch (PictureImportException e)
-            {
-                finished.Enqueue(() => ImportFailed(e, token));
-            }
-            catch (OperationCanceledException)
-            {
+                var id = import.Store(picture, title);
+                finished.Enqueue(() => Stored(id, token));
             }
             catch (Exception e)
             {
-                finished.Enqueue(() => ImportFailed(new PictureImportException(PictureImportFailure.Refused, e.Message, e), token));
+                finished.Enqueue(() => StoreFailed(e, token));
             }
         });
     }
@@ -167,7 +158,7 @@ public sealed class UIImport : UserInterface
 
     protected override void BeforeClose()
     {
-        // Whatever is still on a worker is dropped (and a late result taken back).
+        // Whatever is still on a worker is dropped (and a late artwork taken back).
         work?.Cancel();
         base.BeforeClose();
     }
@@ -180,6 +171,8 @@ public sealed class UIImport : UserInterface
         }
         shown?.Dispose();
         shown = null;
+        prepared = null;
+        path = "";
     }
 
     protected override void Update()
@@ -188,11 +181,11 @@ public sealed class UIImport : UserInterface
         {
             apply();
         }
-        if (Now == Stage.Importing && progressBar != null)
+        if (Now is Stage.Preparing && progressBar != null)
         {
             progressBar.SetNewValue(MathF.Round(reported * 100));
         }
-        if (Now is Stage.Ready && !IsClosing)
+        if (Now is Stage.Preparing or Stage.Ready && !IsClosing)
         {
             Type();
         }
@@ -221,23 +214,25 @@ public sealed class UIImport : UserInterface
         if (edited != name)
         {
             name = edited;
+            renamed = true;
             ShowName();
+            Refresh();
         }
-        if (input.GetKeyDown(Key.Enter) && name.Trim().Length > 0)
+        if (input.GetKeyDown(Key.Enter))
         {
             _UI_Import();
         }
     }
 
-    private void Load(string file)
+    private void Prepare()
     {
-        path = file;
-        before = null;
-        name = System.IO.Path.GetFileNameWithoutExtension(file);
+        var file = path;
         var token = Restart();
+        prepared = null;
         Now = Stage.Preparing;
+        reported = 0;
+        progressBar?.Init(0, 100);
         Say("mine_preparing", "");
-        ShowName();
         ShowChoice();
         if (picture != null)
         {
@@ -246,110 +241,93 @@ public sealed class UIImport : UserInterface
         Refresh();
         var import = PlayerArtworks.Instance!.Import!;
         var pieces = Pieces;
+        var report = new Progress(this, token);
         Task.Run(() =>
         {
+            PreparedPicture result;
             try
             {
-                var preview = import.Prepare(file, pieces, token);
-                finished.Enqueue(() => Prepared(preview, token));
-            }
-            catch (PictureImportException e)
-            {
-                finished.Enqueue(() => Refused(e, token));
+                result = import.Prepare(file, pieces, report, token);
             }
             catch (OperationCanceledException)
             {
+                return;
             }
             catch (Exception e)
             {
-                finished.Enqueue(() => Refused(new PictureImportException(PictureImportFailure.Refused, e.Message, e), token));
+                PlatformLog.Error($"Preparing {file} failed: {e}");
+                result = new PreparedPicture { Error = e.Message };
             }
+            finished.Enqueue(() => Prepared(result, token));
         });
     }
 
-    private void Prepared(PicturePreview preview, CancellationToken token)
+    private void Prepared(PreparedPicture result, CancellationToken token)
     {
         if (token.IsCancellationRequested)
         {
             return;
         }
+        if (result.ImportedBefore is { } before && PlayerArtworks.Instance?.Added(before) is { } known)
+        {
+            // The same file again: the first one opens instead of a copy.
+            Close();
+            UIMain.Instance?.Select(known);
+            HintsController.ShowText("mine_before_hint");
+            return;
+        }
+        if (!renamed && result.Name.Length > 0)
+        {
+            name = result.Name;
+        }
+        if (result.Error != null || result.Preview is not { } preview)
+        {
+            Now = Stage.Refused;
+            Say("mine_error_refused", result.Error ?? "");
+            Refresh();
+            return;
+        }
+        prepared = result;
         shown?.Dispose();
         shown = new Texture(preview.Width, preview.Height, preview.Rgba, "import preview");
         if (picture != null)
         {
             picture.Sprite = new Sprite(shown, new RectInt(0, 0, preview.Width, preview.Height), new Vector2(0.5f, 0.5f));
         }
-        name = preview.Name;
-        ShowName();
-        before = preview.ImportedBefore;
-        if (before != null)
-        {
-            Now = Stage.ImportedBefore;
-            Say("mine_before", before.Name);
-        }
-        else
-        {
-            Now = Stage.Ready;
-            Say("mine_ready", "");
-        }
+        Now = Stage.Ready;
+        Say("mine_ready", "");
         Refresh();
     }
 
-    private void Refused(PictureImportException e, CancellationToken token)
+    private void Stored(int id, CancellationToken token)
     {
+        var artworks = PlayerArtworks.Instance;
         if (token.IsCancellationRequested)
         {
+            // Closed while it was being written: it goes again, as if never made.
+            artworks?.Discard(id);
             return;
         }
-        Now = Stage.Refused;
-        Say(HeadlineOf(e.Failure), e.Message);
-        Refresh();
-    }
-
-    private void Imported(PlayerArtwork artwork, CancellationToken token)
-    {
-        if (token.IsCancellationRequested)
-        {
-            // Cancelled after the artwork was stored: it goes again, as if never made.
-            PlayerArtworks.Instance?.Import?.Discard(artwork);
-            return;
-        }
-        var puzzle = PlayerArtworks.Instance!.Added(artwork);
-        Close();
-        UIMain.Instance?.SetCurrent(puzzle);
-    }
-
-    private void ImportFailed(PictureImportException e, CancellationToken token)
-    {
-        if (token.IsCancellationRequested)
-        {
-            return;
-        }
-        // A full or read-only folder may be put right; the same picture can be tried again.
-        Now = e.Failure == PictureImportFailure.Storage ? Stage.Ready : Stage.Refused;
-        Say(HeadlineOf(e.Failure), e.Message);
-        Refresh();
-    }
-
-    /// <summary>The picture was imported before: the window closes on that one, ready to play.</summary>
-    private void OpenBefore()
-    {
-        var puzzle = PlayersPuzzleController.Instance?.Puzzles.Find(p => p.id == before!.Id)
-            ?? PlayerArtworks.Instance?.Added(before!);
+        var puzzle = artworks?.Added(id);
         Close();
         if (puzzle != null)
         {
-            UIMain.Instance?.SetCurrent(puzzle);
-            HintsController.ShowText("mine_before_hint");
+            UIMain.Instance?.Select(puzzle);
         }
     }
 
-    private static string HeadlineOf(PictureImportFailure failure) => failure switch
+    private void StoreFailed(Exception e, CancellationToken token)
     {
-        PictureImportFailure.Storage => "mine_error_storage",
-        PictureImportFailure.Unreadable => "mine_error_unreadable",
-        _ => "mine_error_refused",
-    };
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
+        PlatformLog.Error($"The picture {path} could not be stored: {e.Message}");
+        // A full or read-only folder may be put right; the same picture can be tried again.
+        Now = Stage.Ready;
+        Say("mine_error_storage", e.Message);
+        Refresh();
+    }
 
     private CancellationToken Restart()
     {
@@ -365,11 +343,7 @@ public sealed class UIImport : UserInterface
             return;
         }
         var text = key.Locale();
-        if (text.Contains("{0}", StringComparison.Ordinal))
-        {
-            text = text.Replace("{0}", detail, StringComparison.Ordinal);
-        }
-        else if (detail.Length > 0)
+        if (detail.Length > 0)
         {
             text = $"{text}\n{detail}";
         }
@@ -401,26 +375,28 @@ public sealed class UIImport : UserInterface
 
     private void Refresh()
     {
-        progress?.SetActive(Now == Stage.Importing);
+        progress?.SetActive(Now is Stage.Preparing or Stage.Storing);
         if (importButton != null)
         {
-            importButton.Interactable = Now is Stage.Ready or Stage.ImportedBefore;
-        }
-        if (importLabel != null)
-        {
-            importLabel.Text = (Now == Stage.ImportedBefore ? "mine_open" : "mine_import").Locale();
+            importButton.Interactable = Now == Stage.Ready && name.Trim().Length > 0;
         }
         foreach (var button in pieceButtons)
         {
-            button.Interactable = Now is Stage.Ready or Stage.Preparing;
+            button.Interactable = Now is not Stage.Storing;
         }
         ShowName();
     }
 
     internal static void ResetStatics() => Instance = null;
 
-    private sealed class Progress(UIImport window) : IProgress<float>
+    private sealed class Progress(UIImport window, CancellationToken token) : IProgress<float>
     {
-        public void Report(float value) => window.reported = Math.Clamp(value, 0f, 1f);
+        public void Report(float value)
+        {
+            if (!token.IsCancellationRequested)
+            {
+                window.reported = Math.Clamp(value, 0f, 1f);
+            }
+        }
     }
 }
