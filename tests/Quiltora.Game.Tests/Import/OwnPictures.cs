@@ -34,7 +34,7 @@ internal sealed class OwnPictures : IDisposable
 
     private readonly string pictures;
 
-    public OwnPictures(IFileChooser? chooser = null, string? dataDir = null, int? startArtwork = null, Action<string>? beforeStart = null)
+    public OwnPictures(IFileChooser? chooser = null, string? dataDir = null, int? startArtwork = null, Action<string>? beforeStart = null, Func<IPictureImporter, IPictureImporter>? importer = null, IReadOnlyList<string>? openFiles = null)
     {
         pictures = Directory.CreateTempSubdirectory("quiltora-pictures-").FullName;
         var data = dataDir ?? Directory.CreateTempSubdirectory("quiltora-test-").FullName;
@@ -42,7 +42,8 @@ internal sealed class OwnPictures : IDisposable
         Catalogue = new PlayerCatalogue(data);
         Game = new GameHarness(data, deleteOnDispose: false, scene: new GameSceneOptions
         {
-            Import = new PictureImportService(Catalogue),
+            Import = importer?.Invoke(new PictureImportService(Catalogue)) ?? new PictureImportService(Catalogue),
+            OpenFiles = openFiles ?? [],
             FileChooser = chooser ?? new NoChooser(),
             StartArtwork = startArtwork,
         });
@@ -157,6 +158,34 @@ internal sealed class OwnPictures : IDisposable
         Game.Dispose();
         Directory.Delete(pictures, recursive: true);
         GameHarness.DeleteFolder(data);
+    }
+
+    /// <summary>The real importer held at its halfway mark until released (or cancelled), to see the window while it works.</summary>
+    public sealed class HeldImporter(IPictureImporter inner) : IPictureImporter
+    {
+        private readonly ManualResetEventSlim gate = new();
+        private volatile bool cancelled;
+
+        public bool SawCancel => cancelled;
+
+        public void Release() => gate.Set();
+
+        public PreparedPicture Prepare(string path, int pieces, IProgress<float>? progress, CancellationToken cancel)
+        {
+            progress?.Report(0.5f);
+            try
+            {
+                gate.Wait(cancel);
+            }
+            catch (OperationCanceledException)
+            {
+                cancelled = true;
+                throw;
+            }
+            return inner.Prepare(path, pieces, progress, cancel);
+        }
+
+        public int Store(PreparedPicture prepared, string name) => inner.Store(prepared, name);
     }
 
     public sealed class NoChooser : IFileChooser
