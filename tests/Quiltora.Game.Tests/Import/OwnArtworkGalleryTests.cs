@@ -2,6 +2,7 @@ using Quiltora.Game.Artworks;
 using Quiltora.Game.Game;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Tests.Support;
+using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Tests.Import;
 
@@ -90,5 +91,52 @@ public sealed class OwnArtworkGalleryTests
         scene.Driver.Step(30);
         var entry = scene.Game.SaveDocument()["ppc"]!["a"]!.AsArray().Single(e => e!["id"]!.GetValue<int>() == imported!.Id)!;
         Assert.Equal("001_a", entry["p"]![0]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Removing_a_picture_asks_first_then_takes_its_file_card_and_progress_and_leaves_the_others()
+    {
+        PlayerArtwork? keep = null;
+        PlayerArtwork? go = null;
+        using var scene = new OwnPictures(beforeStart: dir =>
+        {
+            keep = OwnPictures.ImportBefore(dir, "keep.svg");
+            go = OwnPictures.ImportBefore(dir, "going.svg", OwnPictures.Shapes.Replace("#f6c343", "#e06666", StringComparison.Ordinal));
+            var store = new Quiltora.Engine.FileKeyValueStore(dir);
+            store.SetString(Quiltora.Game.Core.Serializer.StoreKey,
+                $"{{\"ppc\":{{\"a\":[{{\"id\":{keep.Id},\"d\":false,\"p\":[]}},{{\"id\":{go.Id},\"d\":false,\"p\":[]}}]}}}}");
+            store.Flush();
+        });
+        var cards = scene.Cards.Count;
+        var goFile = scene.Catalogue.PathOf(go!);
+        UIPuzzleInfo Going() => scene.OwnCards.Single(c => c.Info!.Id == go!.Id);
+        scene.BringIntoView(Going());
+        scene.Click(Going().SceneObject);
+        Assert.Equal(go!.Id, scene.Main.CurrentPuzzle.Info!.Id);
+
+        var ask = UIController.Instance!.GetUI<UIRemoveArtwork>()!;
+        scene.Click(Going().removeBtn!);
+        Assert.True(scene.Until(() => ask.IsOpen && !ask.IsClosing, 60));
+        Assert.Contains("Going", ask.text!.Text, StringComparison.Ordinal);
+        scene.Click(ask.keepButton!.SceneObject);
+        Assert.True(scene.Until(() => !ask.IsOpen, 120));
+        Assert.Equal(2, scene.OwnCards.Count);
+        Assert.True(File.Exists(goFile));
+
+        scene.BringIntoView(Going());
+        scene.Click(Going().removeBtn!);
+        Assert.True(scene.Until(() => ask.IsOpen && !ask.IsClosing, 60));
+        scene.Click(ask.removeButton!.SceneObject);
+        Assert.True(scene.Until(() => !ask.IsOpen, 120));
+        scene.Driver.Step(5);
+
+        Assert.False(File.Exists(goFile));
+        Assert.Equal(keep!.Id, Assert.Single(scene.Catalogue.Read()).Id);
+        Assert.Equal(keep.Id, Assert.Single(scene.OwnCards).Info!.Id);
+        Assert.Equal(cards - 1, scene.Cards.Count);
+        Assert.False(PlayerArtworks.IsOwn(scene.Main.CurrentPuzzle.Info!.Id));
+        var ids = scene.Game.SaveDocument()["ppc"]!["a"]!.AsArray().Select(e => e!["id"]!.GetValue<int>()).ToList();
+        Assert.DoesNotContain(go.Id, ids);
+        Assert.Contains(keep.Id, ids);
     }
 }
