@@ -62,7 +62,7 @@ public sealed class ImportWindowTests
         var window = scene.Window;
         Assert.True(window.IsOpen);
         // The frames go on while the worker is busy; the bar shows how far it got.
-        Assert.True(scene.Until(() => window.progressBar!.NextUIntValue == 50, 300));
+        Assert.True(scene.Until(() => window.progressBar!.NextUIntValue == 50));
         Assert.Equal(UIImport.Stage.Preparing, window.Now);
         Assert.True(window.progress!.ActiveSelf);
         Assert.False(window.importButton!.Interactable);
@@ -75,8 +75,9 @@ public sealed class ImportWindowTests
 
         scene.Click(window.cancelButton!.SceneObject);
         Assert.True(scene.Until(() => !window.IsOpen));
-        Assert.Equal(whileMaking, held!.SawCancel);
-        held.Release();
+        // The worker hears of it on its own thread.
+        Assert.Equal(whileMaking, scene.Until(() => held!.SawCancel, whileMaking ? 3000 : 30));
+        held!.Release();
         scene.Driver.Step(30);
         Assert.Empty(scene.Catalogue.Read());
         Assert.Empty(scene.ArtworkFiles());

@@ -38,6 +38,10 @@ public sealed class OwnArtworkGalleryTests
         scene.BringIntoView(own);
         scene.Click(own.SceneObject);
         Assert.Equal(imported.Id, scene.Main.CurrentPuzzle.Info!.Id);
+        // The large card's caption holds a number; the name goes on its own line under it.
+        Assert.Equal("Harbour at dawn", scene.Main.CurrentPuzzle.nameLine!.Text);
+        Assert.True(scene.Main.CurrentPuzzle.nameLine.SceneObject.ActiveSelf);
+        Assert.Equal("", scene.Main.CurrentPuzzle.level!.Text);
         var finished = false;
         var loaded = false;
         PuzzleGameController.OnLoaded += () => loaded = true;

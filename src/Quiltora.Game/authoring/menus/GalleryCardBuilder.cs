@@ -82,6 +82,13 @@ public static class GalleryCardBuilder
         card.image = picture;
         card.level = number;
         card.authorBtn = AuthorCredit(root.SceneObject, clickSound);
+        var name = UiKit.CreateLabel(root.SceneObject, "OwnName", "", 64, new Vector2(700, 90), Vector2.Zero, role: null);
+        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(700, 90), MenuButtons.Centre);
+        name.AutoShrink = true;
+        name.MinFontSize = 32;
+        name.Color = UiKit.Accent;
+        name.SceneObject.SetActive(false);
+        card.nameLine = name;
         card.mode = Modes(face, [picture.SceneObject, number.SceneObject, play.SceneObject, share.SceneObject], badge.SceneObject);
         return card;
     }

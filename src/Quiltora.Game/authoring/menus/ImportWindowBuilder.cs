@@ -40,14 +40,14 @@ public static class ImportWindowBuilder
         name.MinFontSize = 24;
         window.nameText = name;
 
-        MenuButtons.Label(panel, "PiecesCaption", "mine_pieces", "Pieces", 34, new Vector2(760, 50), new Vector2(0, -180)).HorizontalAlignment = HorizontalAlignment.Left;
+        MenuButtons.Label(panel, "PiecesCaption", "mine_pieces", "About how many pieces", 34, new Vector2(760, 50), new Vector2(0, -180)).HorizontalAlignment = HorizontalAlignment.Left;
         var buttons = new List<Button>();
         var faces = new List<Image>();
         var labels = new List<TextLabel>();
         for (var i = 0; i < UIImport.PieceChoices.Length; i++)
         {
             var choice = UIImport.PieceChoices[i];
-            var button = MenuButtons.Button(panel, $"Pieces{choice}", "", $"≈ {choice}", null, ButtonStyle.Secondary, new Vector2(240, 120), new Vector2((i - 1) * 265, -265), clickSound);
+            var button = MenuButtons.Button(panel, $"Pieces{choice}", "", choice.ToString(System.Globalization.CultureInfo.InvariantCulture), null, ButtonStyle.Secondary, new Vector2(240, 120), new Vector2((i - 1) * 265, -265), clickSound);
             buttons.Add(button);
             faces.Add(button.SceneObject.GetComponent<Image>()!);
             labels.Add(button.SceneObject.Find("Label")!.GetComponent<TextLabel>()!);

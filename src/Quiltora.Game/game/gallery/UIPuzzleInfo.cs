@@ -41,6 +41,9 @@ public sealed class UIPuzzleInfo : UIItem
     /// <summary>The small remove button of a player's picture, may be absent.</summary>
     public SceneObject? removeBtn;
 
+    /// <summary>The large card's line under the face with a picture of the player's name; its caption is too narrow for one.</summary>
+    public TextLabel? nameLine;
+
     /// <summary>The add card's second line: how to add a picture.</summary>
     public TextLabel? addHint;
     private PlayersPuzzle? puzzle;
@@ -71,7 +74,12 @@ public sealed class UIPuzzleInfo : UIItem
         if (level != null)
         {
             // The player's pictures go by their names; the game's by their numbers.
-            level.Text = own ? info?.Name ?? "" : (puzzle.Id + 1).ToString(CultureInfo.InvariantCulture);
+            level.Text = own ? nameLine != null ? "" : info?.Name ?? "" : (puzzle.Id + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (nameLine != null)
+        {
+            nameLine.SceneObject.SetActive(own);
+            nameLine.Text = own ? info?.Name ?? "" : "";
         }
         if (authorBtn != null)
         {
