@@ -85,6 +85,44 @@ public sealed class ImportWindowTests
         Assert.Empty(scene.OwnCards);
     }
 
+    [Fact]
+    public void A_full_disk_is_said_in_the_window_and_the_same_picture_can_be_imported_again()
+    {
+        OwnPictures.HeldImporter? held = null;
+        using var scene = new OwnPictures(importer: inner => held = new OwnPictures.HeldImporter(inner, holdStore: true));
+        held!.Release();
+        held.FailStores(1);
+        var window = scene.Drop(scene.Picture("postcard.svg", OwnPictures.Shapes));
+        scene.Click(window.importButton!.SceneObject);
+        Assert.True(scene.Until(() => window.Now == UIImport.Stage.Ready && window.Status.StartsWith("mine_error_storage".Locale(), StringComparison.Ordinal)));
+        Assert.Contains("No space left on device", window.Status, StringComparison.Ordinal);
+        Assert.True(window.IsOpen);
+        Assert.Empty(scene.Catalogue.Read());
+        Assert.Empty(scene.OwnCards);
+
+        scene.Click(window.importButton.SceneObject);
+        Assert.True(scene.Until(() => !window.IsOpen));
+        Assert.Equal("Postcard", Assert.Single(scene.Catalogue.Read()).Name);
+        Assert.Single(scene.OwnCards);
+    }
+
+    [Fact]
+    public void Closing_the_window_while_the_picture_is_written_takes_the_written_artwork_back()
+    {
+        OwnPictures.HeldImporter? held = null;
+        using var scene = new OwnPictures(importer: inner => held = new OwnPictures.HeldImporter(inner, holdStore: true));
+        var window = scene.Drop(scene.Picture("second_thoughts.svg", OwnPictures.Shapes));
+        scene.Click(window.importButton!.SceneObject);
+        Assert.True(scene.Until(() => held!.IsStoring));
+        Assert.Equal(UIImport.Stage.Storing, window.Now);
+        scene.Driver.PressKey(Key.Escape);
+        Assert.True(scene.Until(() => !window.IsOpen));
+        held!.Release();
+        scene.Driver.Step(60);
+        Assert.True(scene.Until(() => scene.Catalogue.Read().Count == 0 && !scene.ArtworkFiles().Keys.Any(f => f.EndsWith(".svg", StringComparison.Ordinal))));
+        Assert.Empty(scene.OwnCards);
+    }
+
     [Theory]
     [InlineData("notes.txt", "these are not the pictures you are looking for")]
     [InlineData("blank.svg", Empty)]

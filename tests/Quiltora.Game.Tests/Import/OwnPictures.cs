@@ -160,32 +160,57 @@ internal sealed class OwnPictures : IDisposable
         GameHarness.DeleteFolder(data);
     }
 
-    /// <summary>The real importer held at its halfway mark until released (or cancelled), to see the window while it works.</summary>
-    public sealed class HeldImporter(IPictureImporter inner) : IPictureImporter
+    /// <summary>
+    /// The real importer, held at the halfway mark of making the picture, or before storing it,
+    /// until released (or cancelled), to see the window while it works; a full disk on demand.
+    /// </summary>
+    public sealed class HeldImporter(IPictureImporter inner, bool holdStore = false) : IPictureImporter
     {
         private readonly ManualResetEventSlim gate = new();
         private volatile bool cancelled;
+        private volatile bool storing;
+        private int storeFailures;
 
         public bool SawCancel => cancelled;
 
+        public bool IsStoring => storing;
+
         public void Release() => gate.Set();
+
+        /// <summary>The next stores throw as a full disk does.</summary>
+        public void FailStores(int count) => storeFailures = count;
 
         public PreparedPicture Prepare(string path, int pieces, IProgress<float>? progress, CancellationToken cancel)
         {
             progress?.Report(0.5f);
-            try
+            if (!holdStore)
             {
-                gate.Wait(cancel);
-            }
-            catch (OperationCanceledException)
-            {
-                cancelled = true;
-                throw;
+                try
+                {
+                    gate.Wait(cancel);
+                }
+                catch (OperationCanceledException)
+                {
+                    cancelled = true;
+                    throw;
+                }
             }
             return inner.Prepare(path, pieces, progress, cancel);
         }
 
-        public int Store(PreparedPicture prepared, string name) => inner.Store(prepared, name);
+        public int Store(PreparedPicture prepared, string name)
+        {
+            storing = true;
+            if (holdStore)
+            {
+                gate.Wait();
+            }
+            if (Interlocked.Decrement(ref storeFailures) >= 0)
+            {
+                throw new IOException("No space left on device");
+            }
+            return inner.Store(prepared, name);
+        }
     }
 
     public sealed class NoChooser : IFileChooser

@@ -47,6 +47,7 @@ public sealed class UIImport : UserInterface
     public Button? cancelButton;
 
     private readonly ConcurrentQueue<Action> finished = new();
+    private readonly Lock closing = new();
     private CancellationTokenSource? work;
     private Texture? shown;
     private PreparedPicture? prepared;
@@ -137,6 +138,7 @@ public sealed class UIImport : UserInterface
         }
         var (picture, title) = (prepared, name.Trim());
         var token = Restart();
+        var artworks = PlayerArtworks.Instance;
         Now = Stage.Storing;
         Say("mine_saving", "");
         Refresh();
@@ -145,7 +147,16 @@ public sealed class UIImport : UserInterface
             try
             {
                 var id = import.Store(picture, title);
-                finished.Enqueue(() => Stored(id, token));
+                lock (closing)
+                {
+                    if (token.IsCancellationRequested)
+                    {
+                        // The window closed while it was written: it goes again, as if never made.
+                        artworks?.Discard(id);
+                        return;
+                    }
+                    finished.Enqueue(() => Stored(id, token));
+                }
             }
             catch (Exception e)
             {
@@ -158,8 +169,16 @@ public sealed class UIImport : UserInterface
 
     protected override void BeforeClose()
     {
-        // Whatever is still on a worker is dropped (and a late artwork taken back).
-        work?.Cancel();
+        // Whatever is still on a worker is dropped; an artwork written meanwhile is taken back,
+        // here if its result is already queued, else by the worker, as a closed window reads no queue.
+        lock (closing)
+        {
+            work?.Cancel();
+        }
+        while (finished.TryDequeue(out var apply))
+        {
+            apply();
+        }
         base.BeforeClose();
     }
 
@@ -304,7 +323,6 @@ public sealed class UIImport : UserInterface
         var artworks = PlayerArtworks.Instance;
         if (token.IsCancellationRequested)
         {
-            // Closed while it was being written: it goes again, as if never made.
             artworks?.Discard(id);
             return;
         }
