@@ -148,6 +148,26 @@ public sealed class ImportWindowTests
     }
 
     [Fact]
+    public void Files_dropped_together_open_one_after_another_and_a_file_dropped_on_the_window_takes_its_place()
+    {
+        using var scene = new OwnPictures();
+        var (first, second, third) = (scene.Picture("first.svg", OwnPictures.Shapes), scene.Picture("second.svg", OwnPictures.Shapes), scene.Picture("third.svg", OwnPictures.Shapes));
+        var window = scene.Drop(first);
+        scene.Driver.DropFiles(second, third);
+        Assert.True(scene.Until(() => window.Now == UIImport.Stage.Ready));
+        Assert.Equal(second, window.Path);
+        Assert.Equal("Second", window.PictureName);
+
+        scene.Click(window.cancelButton!.SceneObject);
+        Assert.True(scene.Until(() => window.IsOpen && !window.IsClosing && window.Path == third && window.Now == UIImport.Stage.Ready));
+        scene.Click(window.cancelButton.SceneObject);
+        Assert.True(scene.Until(() => !window.IsOpen));
+        scene.Driver.Step(30);
+        Assert.False(window.IsOpen);
+        Assert.Empty(scene.Catalogue.Read());
+    }
+
+    [Fact]
     public void The_same_picture_again_opens_the_first_one_instead_of_a_copy()
     {
         PlayerArtwork? first = null;
