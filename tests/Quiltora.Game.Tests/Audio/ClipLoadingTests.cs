@@ -1,3 +1,4 @@
+using Quiltora.Game.Tests.Support;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Audio.Synthesis;
 using Quiltora.Game.Database;
@@ -107,7 +108,7 @@ public sealed class ClipLoadingTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            ScratchFolder.Delete(folder);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class DesktopFileChooserTests : IDisposable
     // Read by a shell, this would leave a file behind.
     private string Title => $"Pick one; touch {folder}/gone $(touch {folder}/gone) `touch {folder}/gone` \"quoted\"";
 
-    public void Dispose() => GameHarness.DeleteFolder(folder);
+    public void Dispose() => ScratchFolder.Delete(folder);
 
     [Theory]
     [InlineData("zenity", 0, "/home/someone/Pictures/fox.svg")]

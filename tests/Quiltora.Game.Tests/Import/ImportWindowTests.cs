@@ -241,7 +241,7 @@ public sealed class ImportWindowTests
         }
         finally
         {
-            GameHarness.DeleteFolder(folder);
+            ScratchFolder.Delete(folder);
         }
     }
 }

@@ -157,7 +157,7 @@ internal sealed class OwnPictures : IDisposable
         var data = Game.DataDir;
         Game.Dispose();
         Directory.Delete(pictures, recursive: true);
-        GameHarness.DeleteFolder(data);
+        ScratchFolder.Delete(data);
     }
 
     /// <summary>

@@ -44,8 +44,8 @@ public sealed class UIMain : UserInterface
     /// <summary>The artwork the gallery opens on once (`--open ID`), instead of the first unfinished one.</summary>
     public static int? StartArtwork;
 
-    /// <summary>Whether some artwork's preview is still on its way (the scene points it at the artwork library).</summary>
-    public static Func<bool> ArtworksPending = () => false;
+    /// <summary>Whether some artwork's preview is still on its way.</summary>
+    public static bool ArtworksPending => PuzzleDatabase.Instance.Artworks?.Pending == true;
 
     /// <summary>What the gallery can show changed (a preview came, a file failed or went): the open gallery fills again.</summary>
     public static void ArtworksChanged()
@@ -225,7 +225,7 @@ public sealed class UIMain : UserInterface
 
     private void InitPuzzles()
     {
-        if (ArtworksPending())
+        if (ArtworksPending)
         {
             // Filled once every preview is known, so the cards and the current artwork are the
             // same whatever order the previews come in.
@@ -318,7 +318,7 @@ public sealed class UIMain : UserInterface
             {
                 own.Add(puzzle);
             }
-            else if (UIPuzzleInfo.PreviewOf(info) != null)
+            else if (info.PreviewSprite != null)
             {
                 shipped.Add(puzzle);
             }
@@ -363,7 +363,5 @@ public sealed class UIMain : UserInterface
     {
         Instance = null;
         StartArtwork = null;
-        ArtworksPending = () => false;
-        UIPuzzleInfo.ResetStatics();
     }
 }

@@ -49,9 +49,6 @@ public sealed class UIPuzzleInfo : UIItem
     private PlayersPuzzle? puzzle;
     private bool adds;
 
-    /// <summary>Where a card gets an artwork's preview (the scene points it at the artwork library); none leaves the artwork out of the gallery.</summary>
-    public static Func<PuzzleInfo, Sprite?> PreviewOf = DefaultPreview;
-
     public PlayersPuzzle? Info => puzzle;
 
     // A copied card shares its template label's text layout, so every card would draw the last
@@ -66,7 +63,7 @@ public sealed class UIPuzzleInfo : UIItem
         var own = PlayerArtworks.IsOwn(puzzle);
         if (image != null)
         {
-            image.Sprite = info == null ? null : PreviewOf(info);
+            image.Sprite = info == null ? null : info.PreviewSprite;
         }
         var unavailable = own && info != null && PlayerArtworks.Instance?.IsUnavailable(info) == true;
         SetMode(unavailable ? UnavailableMode : puzzle.IsDone ? DoneMode : NotDoneMode);
@@ -146,7 +143,7 @@ public sealed class UIPuzzleInfo : UIItem
     public void _UI_Share()
     {
         GoogleTools.LogEvent(ShareEvent);
-        if (puzzle?.Info is not { } info || PreviewOf(info) is not { } preview)
+        if (puzzle?.Info is not { } info || info.PreviewSprite is not { } preview)
         {
             return;
         }
@@ -206,7 +203,4 @@ public sealed class UIPuzzleInfo : UIItem
         return own;
     }
 
-    private static Sprite? DefaultPreview(PuzzleInfo info) => null;
-
-    internal static void ResetStatics() => PreviewOf = DefaultPreview;
 }

@@ -40,7 +40,7 @@ public sealed class UIRemoveArtwork : UserInterface
         puzzle = asked;
         if (picture != null)
         {
-            picture.Sprite = asked.Info is { } info ? UIPuzzleInfo.PreviewOf(info) : null;
+            picture.Sprite = asked.Info?.PreviewSprite;
         }
         if (text != null)
         {
