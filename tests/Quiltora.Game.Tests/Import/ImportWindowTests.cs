@@ -119,7 +119,8 @@ public sealed class ImportWindowTests
         Assert.True(scene.Until(() => !window.IsOpen));
         held!.Release();
         scene.Driver.Step(60);
-        Assert.True(scene.Until(() => scene.Catalogue.Read().Count == 0 && !scene.ArtworkFiles().Keys.Any(f => f.EndsWith(".svg", StringComparison.Ordinal))));
+        // Polled by name only: the worker may be deleting a file while the folder is listed.
+        Assert.True(scene.Until(() => scene.Catalogue.Read().Count == 0 && Directory.GetFiles(scene.Catalogue.Folder, "*.svg").Length == 0));
         Assert.Empty(scene.OwnCards);
     }
 
