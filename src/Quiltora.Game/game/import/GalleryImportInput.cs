@@ -15,8 +15,8 @@ public sealed class GalleryImportInput : Component
 {
     public UIMain? main;
 
-    private readonly ConcurrentQueue<string?> chosen = new();
-    private readonly Queue<string> waiting = new();
+    [NotCopied] private readonly ConcurrentQueue<string?> chosen = new();
+    [NotCopied] private readonly Queue<string> waiting = new();
     private volatile bool choosing;
 
     public bool IsChoosing => choosing;

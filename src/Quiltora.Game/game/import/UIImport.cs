@@ -46,8 +46,8 @@ public sealed class UIImport : UserInterface
     public TextLabel? importLabel;
     public Button? cancelButton;
 
-    private readonly ConcurrentQueue<Action> finished = new();
-    private readonly Lock closing = new();
+    [NotCopied] private readonly ConcurrentQueue<Action> finished = new();
+    [NotCopied] private readonly Lock closing = new();
     private CancellationTokenSource? work;
     private Texture? shown;
     private PreparedPicture? prepared;
