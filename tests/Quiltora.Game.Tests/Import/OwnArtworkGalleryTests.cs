@@ -143,4 +143,20 @@ public sealed class OwnArtworkGalleryTests
         Assert.DoesNotContain(go.Id, ids);
         Assert.Contains(keep.Id, ids);
     }
+
+    [Fact]
+    public void The_gallery_starts_on_the_artwork_asked_for_and_on_the_usual_one_when_there_is_none_of_that_id()
+    {
+        PlayerArtwork? imported = null;
+        using (var scene = new OwnPictures(startArtwork: PlayerCatalogue.FirstId, beforeStart: dir => imported = OwnPictures.ImportBefore(dir, "asked_for.svg")))
+        {
+            Assert.Equal(imported!.Id, scene.Main.CurrentPuzzle.Info!.Id);
+            Assert.Same(scene.OwnCards.Single(), scene.Main.currentScrollPuzzle);
+        }
+        using (var scene = new OwnPictures(startArtwork: PlayerCatalogue.FirstId + 7))
+        {
+            Assert.Equal(0, scene.Main.CurrentPuzzle.Info!.Id);
+            Assert.Contains(scene.Game.Log, line => line.Contains((PlayerCatalogue.FirstId + 7).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
+    }
 }
