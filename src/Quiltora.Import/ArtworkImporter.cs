@@ -14,50 +14,56 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
 
     public sealed record Outcome(PlayerArtwork Artwork, bool ImportedBefore);
 
-    /// <summary>An artwork made and checked but not stored yet, or the one made of the same file before.</summary>
-    public sealed record Made(ImportedArtwork? Artwork, string SourceHash, string Name, PlayerArtwork? Before);
+    /// <summary>
+    /// A picture made into an artwork and checked, not yet stored: <see cref="Before"/> is the
+    /// artwork made earlier from the same file (then <see cref="Artwork"/> is null).
+    /// </summary>
+    public sealed record Prepared(string Path, string SourceHash, ImportedArtwork? Artwork, PlayerArtwork? Before);
 
     /// <summary>Throws <see cref="ImportException"/> with a message for the player; nothing is left behind then.</summary>
-    public Outcome ImportFile(string path, int pieces, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default)
-    {
-        var made = Make(path, pieces, progress, cancel);
-        if (made.Before is { } before)
-        {
-            return new Outcome(before, ImportedBefore: true);
-        }
-        cancel.ThrowIfCancellationRequested();
-        var stored = Store(made, name);
-        progress?.Report(1f);
-        return new Outcome(stored, ImportedBefore: false);
-    }
+    public Outcome ImportFile(string path, int pieces, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default) =>
+        Store(Prepare(path, pieces, progress, cancel), name, progress, cancel);
 
-    /// <summary>Reads the file and makes it into an artwork without storing anything; throws <see cref="ImportException"/>.</summary>
-    public Made Make(string path, int pieces, IProgress<float>? progress = null, CancellationToken cancel = default)
+    /// <summary>
+    /// The first half of an import, for a window that shows the picture before the player
+    /// keeps it: reads, makes and checks, and writes nothing. Progress runs to 0.9.
+    /// </summary>
+    public Prepared Prepare(string path, int pieces, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
         var bytes = ReadSource(path);
         var sourceHash = PlayerCatalogue.Hash(bytes);
-        var name = PictureImport.NameFromFile(path);
         if (catalogue.FindBySource(sourceHash) is { } before)
         {
-            return new Made(null, sourceHash, before.Name, before);
+            return new Prepared(path, sourceHash, null, before);
         }
-        var artwork = PictureImport.Make(bytes, pieces, progress, cancel);
+        cancel.ThrowIfCancellationRequested();
+        var artwork = PictureImport.Make(bytes, pieces, progress is null ? null : new Scaled(progress, 0.85f), cancel);
+        cancel.ThrowIfCancellationRequested();
         CheckAsAnArtwork(artwork);
-        return new Made(artwork, sourceHash, name, null);
+        progress?.Report(0.9f);
+        return new Prepared(path, sourceHash, artwork, null);
     }
 
-    /// <summary>Stores a made artwork (or gives back the earlier one); throws <see cref="ImportException"/> when the folder refuses it.</summary>
-    public PlayerArtwork Store(Made made, string? name = null)
+    /// <summary>The second half: stores a prepared artwork under <paramref name="name"/> (or one from the file's name).</summary>
+    public Outcome Store(Prepared prepared, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
-        if (made.Before is { } before)
+        if (prepared.Before is { } before)
         {
-            return before;
+            return new Outcome(before, ImportedBefore: true);
         }
-        var artwork = made.Artwork!;
-        var title = string.IsNullOrWhiteSpace(name) ? made.Name : name.Trim();
+        var artwork = prepared.Artwork ?? throw new ArgumentException("nothing was prepared", nameof(prepared));
+        cancel.ThrowIfCancellationRequested();
+        var title = string.IsNullOrWhiteSpace(name) ? PictureImport.NameFromFile(prepared.Path) : name.Trim();
         try
         {
-            return catalogue.Add(artwork.Svg, title, made.SourceHash, artwork.Pieces, artwork.Layers, PictureImport.OutlineColour(artwork));
+            // The same file may have been imported meanwhile, by another window or the command line.
+            if (catalogue.FindBySource(prepared.SourceHash) is { } meanwhile)
+            {
+                return new Outcome(meanwhile, ImportedBefore: true);
+            }
+            var stored = catalogue.Add(artwork.Svg, title, prepared.SourceHash, artwork.Pieces, artwork.Layers, PictureImport.OutlineColour(artwork));
+            progress?.Report(1f);
+            return new Outcome(stored, ImportedBefore: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,8 +71,13 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
         }
     }
 
-    /// <summary>The file's bytes, read once with a bound; throws <see cref="ImportException"/>.</summary>
-    public static byte[] ReadSource(string path)
+    /// <summary>Passes on a part's progress as a share of the whole.</summary>
+    private sealed class Scaled(IProgress<float> whole, float share) : IProgress<float>
+    {
+        public void Report(float value) => whole.Report(value * share);
+    }
+
+    private static byte[] ReadSource(string path)
     {
         try
         {

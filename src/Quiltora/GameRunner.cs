@@ -44,6 +44,10 @@ public static class GameRunner
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
+        if (backend is RaylibBackend shown)
+        {
+            shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));
+        }
         using var host = new GameHost(backend, options, store);
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
@@ -60,7 +64,7 @@ public static class GameRunner
                     return;
                 }
                 built = true;
-                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new PictureImportService(player), StartArtwork = startArtwork, OpenFiles = openFiles ?? [] }, benchScene))
+                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = openFiles ?? [] }, benchScene))
                 {
                     exitCode = 1;
                     world.Platform.Quit();

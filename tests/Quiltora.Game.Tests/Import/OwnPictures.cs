@@ -42,7 +42,7 @@ internal sealed class OwnPictures : IDisposable
         Catalogue = new PlayerCatalogue(data);
         Game = new GameHarness(data, deleteOnDispose: false, scene: new GameSceneOptions
         {
-            Import = importer?.Invoke(new PictureImportService(Catalogue)) ?? new PictureImportService(Catalogue),
+            Import = importer?.Invoke(new Quiltora.Import.PictureImporter(data)) ?? new Quiltora.Import.PictureImporter(data),
             OpenFiles = openFiles ?? [],
             FileChooser = chooser ?? new NoChooser(),
             StartArtwork = startArtwork,
@@ -198,7 +198,7 @@ internal sealed class OwnPictures : IDisposable
             return inner.Prepare(path, pieces, progress, cancel);
         }
 
-        public int Store(PreparedPicture prepared, string name)
+        public StoredPicture Store(PreparedPicture prepared, string name)
         {
             storing = true;
             if (holdStore)
@@ -207,7 +207,7 @@ internal sealed class OwnPictures : IDisposable
             }
             if (Interlocked.Decrement(ref storeFailures) >= 0)
             {
-                throw new IOException("No space left on device");
+                return new StoredPicture(null, false, "No space left on device");
             }
             return inner.Store(prepared, name);
         }

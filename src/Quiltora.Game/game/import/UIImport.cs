@@ -146,21 +146,26 @@ public sealed class UIImport : UserInterface
         {
             try
             {
-                var id = import.Store(picture, title);
+                var stored = import.Store(picture, title);
                 lock (closing)
                 {
                     if (token.IsCancellationRequested)
                     {
-                        // The window closed while it was written: it goes again, as if never made.
-                        artworks?.Discard(id);
+                        // The window closed while it was written: it goes again, as if never
+                        // made (one kept before stays, it is the player's already).
+                        if (stored is { ArtworkId: { } id, ImportedBefore: false })
+                        {
+                            artworks?.Discard(id);
+                        }
                         return;
                     }
-                    finished.Enqueue(() => Stored(id, token));
+                    finished.Enqueue(() => Stored(stored, token));
                 }
             }
             catch (Exception e)
             {
-                finished.Enqueue(() => StoreFailed(e, token));
+                PlatformLog.Error($"Storing {picture.Name} failed: {e}");
+                finished.Enqueue(() => Stored(new StoredPicture(null, false, e.Message), token));
             }
         });
     }
@@ -275,7 +280,7 @@ public sealed class UIImport : UserInterface
             catch (Exception e)
             {
                 PlatformLog.Error($"Preparing {file} failed: {e}");
-                result = new PreparedPicture { Error = e.Message };
+                result = new Unprepared(e.Message);
             }
             finished.Enqueue(() => Prepared(result, token));
         });
@@ -299,7 +304,7 @@ public sealed class UIImport : UserInterface
         {
             name = result.Name;
         }
-        if (result.Error != null || result.Preview is not { } preview)
+        if (result.Failed || result.Preview is not { } preview)
         {
             Now = Stage.Refused;
             Say("mine_error_refused", result.Error ?? "");
@@ -318,12 +323,24 @@ public sealed class UIImport : UserInterface
         Refresh();
     }
 
-    private void Stored(int id, CancellationToken token)
+    private void Stored(StoredPicture stored, CancellationToken token)
     {
         var artworks = PlayerArtworks.Instance;
         if (token.IsCancellationRequested)
         {
-            artworks?.Discard(id);
+            if (stored is { ArtworkId: { } gone, ImportedBefore: false })
+            {
+                artworks?.Discard(gone);
+            }
+            return;
+        }
+        if (stored.ArtworkId is not { } id)
+        {
+            PlatformLog.Error($"The picture {path} could not be stored: {stored.Error}");
+            // A full or read-only folder may be put right; the same picture can be tried again.
+            Now = Stage.Ready;
+            Say("mine_error_storage", stored.Error ?? "");
+            Refresh();
             return;
         }
         var puzzle = artworks?.Added(id);
@@ -331,20 +348,12 @@ public sealed class UIImport : UserInterface
         if (puzzle != null)
         {
             UIMain.Instance?.Select(puzzle);
+            if (stored.ImportedBefore)
+            {
+                // Another window or the command line kept the same file meanwhile.
+                HintsController.ShowText("mine_before_hint");
+            }
         }
-    }
-
-    private void StoreFailed(Exception e, CancellationToken token)
-    {
-        if (token.IsCancellationRequested)
-        {
-            return;
-        }
-        PlatformLog.Error($"The picture {path} could not be stored: {e.Message}");
-        // A full or read-only folder may be put right; the same picture can be tried again.
-        Now = Stage.Ready;
-        Say("mine_error_storage", e.Message);
-        Refresh();
     }
 
     private CancellationToken Restart()
@@ -406,6 +415,9 @@ public sealed class UIImport : UserInterface
     }
 
     internal static void ResetStatics() => Instance = null;
+
+    /// <summary>A picture the importer itself failed on, said in the window like any refusal.</summary>
+    private sealed record Unprepared(string Reason) : PreparedPicture("", 0, 0, null, null, Reason);
 
     private sealed class Progress(UIImport window, CancellationToken token) : IProgress<float>
     {
