@@ -139,6 +139,14 @@ public sealed class HeadlessDriver
         Step();
     }
 
+    /// <summary>A right-click where the pointer is moved to, one frame.</summary>
+    public void RightClick(Vector2 position)
+    {
+        Input.MovePointer(position);
+        Input.PressSecondary();
+        Step();
+    }
+
     /// <summary>Drops files onto the window, as a file manager does, and steps a frame.</summary>
     public void DropFiles(params string[] paths)
     {

@@ -177,6 +177,11 @@ public sealed class InputState
 
     public void AddWheel(float notches) => Wheel += notches;
 
+    /// <summary>The secondary (right) button went down this frame, at the pointer.</summary>
+    public bool SecondaryPressedThisFrame { get; private set; }
+
+    public void PressSecondary() => SecondaryPressedThisFrame = true;
+
     /// <summary>Files dropped onto the window this frame (full paths), in the order the desktop gave them.</summary>
     public IReadOnlyList<string> DroppedFiles => dropped;
 
@@ -212,6 +217,7 @@ public sealed class InputState
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        SecondaryPressedThisFrame = false;
         Wheel = 0;
         if (dropped.Count > 0)
         {

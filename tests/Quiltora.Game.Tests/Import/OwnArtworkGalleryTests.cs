@@ -145,6 +145,23 @@ public sealed class OwnArtworkGalleryTests
     }
 
     [Fact]
+    public void A_right_click_on_a_players_card_asks_to_remove_it_and_on_a_shipped_card_does_nothing()
+    {
+        using var scene = new OwnPictures(beforeStart: dir => OwnPictures.ImportBefore(dir, "right_clicked.svg"));
+        var ask = UIController.Instance!.GetUI<UIRemoveArtwork>()!;
+        var shipped = scene.Cards[0];
+        scene.Driver.RightClick(Quiltora.Game.Autoplay.Autoplayer.Centre(shipped.SceneObject));
+        scene.Driver.Step(10);
+        Assert.False(ask.IsOpen);
+
+        var own = scene.OwnCards.Single();
+        scene.BringIntoView(own);
+        scene.Driver.RightClick(Quiltora.Game.Autoplay.Autoplayer.Centre(own.SceneObject));
+        Assert.True(scene.Until(() => ask.IsOpen && !ask.IsClosing, 60));
+        Assert.Same(own.Info, ask.Asked);
+    }
+
+    [Fact]
     public void The_gallery_starts_on_the_artwork_asked_for_and_on_the_usual_one_when_there_is_none_of_that_id()
     {
         PlayerArtwork? imported = null;

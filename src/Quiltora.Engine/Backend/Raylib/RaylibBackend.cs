@@ -121,6 +121,10 @@ public sealed class RaylibBackend : IBackend
             var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
             var released = RL.IsMouseButtonReleased(MouseButton.Left);
             var down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (RL.IsMouseButtonPressed(MouseButton.Right))
+            {
+                input.PressSecondary();
+            }
             if (tappedInOneRead && !down && !pressed && !released)
             {
                 // Down and up again between two frames: Raylib saw no change, the window did.

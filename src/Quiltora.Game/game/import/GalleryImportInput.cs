@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Localisation;
@@ -90,9 +91,31 @@ public sealed class GalleryImportInput : Component
                 Open(file);
             }
         }
+        if (SceneObject.World?.Input is { SecondaryPressedThisFrame: true } input && Front() is UIMain)
+        {
+            RightClicked(input.PointerPosition);
+        }
         if (waiting.Count > 0 && Front() is UIMain)
         {
             UIImport.Begin(waiting.Dequeue());
+        }
+    }
+
+    /// <summary>A right-click on one of the player's cards asks to remove it, as its small cross does.</summary>
+    private void RightClicked(Vector2 at)
+    {
+        if (main == null || main.scroll.Viewport is { } view && !view.ContainsScreenPoint(at))
+        {
+            return;
+        }
+        foreach (var card in main.InGamePuzzles)
+        {
+            if (card.Info is { } puzzle && PlayerArtworks.IsOwn(puzzle) && card.SceneObject.ActiveInHierarchy
+                && card.SceneObject.GetComponent<RectTransform>()?.ContainsScreenPoint(at) == true)
+            {
+                UIRemoveArtwork.Ask(puzzle);
+                return;
+            }
         }
     }
 
