@@ -14,6 +14,19 @@ public enum Key
     Down,
     H,
     F11,
+    Tab,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
+    PageUp,
+    PageDown,
+
+    /// <summary>The plus key: "=" beside the backspace (plus with shift) or the keypad's.</summary>
+    Plus,
+    Minus,
+
+    /// <summary>The zero key of the top row or of the keypad.</summary>
+    Zero,
 }
 
 /// <summary>

@@ -143,6 +143,22 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
+    /// <summary>Moves the content by a distance in the viewport's units, held inside its ends (the keys' scroll).</summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        if (Content == null)
+        {
+            return;
+        }
+        velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0);
+        if (Movement != ScrollMovement.Unrestricted)
+        {
+            position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+        SetContentPosition(position);
+    }
+
     protected override void OnDisable()
     {
         dragging = false;

@@ -31,6 +31,7 @@ public static class GameScene
         GameSettings.Reset();
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
+        PictureZoom.ResetStatics();
         UIPuzzlePiece.ResetStatics();
         UIGame.ResetStatics();
         UIMain.ResetStatics();

@@ -130,6 +130,11 @@ public sealed class DragHint : Hint
         Place(from);
         while (true)
         {
+            if (HasTargets())
+            {
+                // The picture may be zoomed or panned during the stroke: aim at where the piece is now.
+                to = GetPosition(go_to!);
+            }
             var p = SceneObject.Position;
             if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(to.X, to.Y)) <= ArrivalDistance)
             {

@@ -23,7 +23,20 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.H, Key.H),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Equal, Key.Plus),
+        (KeyboardKey.KpAdd, Key.Plus),
+        (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.Zero, Key.Zero),
+        (KeyboardKey.Kp0, Key.Zero),
     ];
+
+    private readonly HashSet<Key> down = new();
 
     private readonly RaylibGraphics graphics = new();
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
@@ -111,9 +124,18 @@ public sealed class RaylibBackend : IBackend
                 input.AddWheel(wheel);
             }
         }
+        // Two keys may stand for one (either shift, the keypad's plus): one held is enough.
+        down.Clear();
         foreach (var (raylibKey, key) in keys)
         {
-            input.SetKey(key, RL.IsKeyDown(raylibKey));
+            if (RL.IsKeyDown(raylibKey))
+            {
+                down.Add(key);
+            }
+        }
+        foreach (var (_, key) in keys)
+        {
+            input.SetKey(key, down.Contains(key));
         }
         if (input.GetKeyDown(Key.F11))
         {

@@ -74,7 +74,7 @@ public sealed class PictureCamera : Component
         var max = new Vector2(float.MinValue);
         foreach (var piece in puzzle.PuzzlePieces)
         {
-            var b = piece.Sprite.Bounds;
+            var b = PictureZoom.UnzoomedBounds(puzzle, piece.Sprite);
             min = Vector2.Min(min, new Vector2(b.X, b.Y));
             max = Vector2.Max(max, new Vector2(b.X + b.Width, b.Y + b.Height));
         }
