@@ -67,7 +67,9 @@ internal static class SceneDrawing
             // let it finish first, or it would read freed memory.
             try
             {
+#pragma warning disable RS0030 // Drawing runs on an artwork worker or the validator, never on the frame.
                 previewTask.Wait();
+#pragma warning restore RS0030
             }
             catch (AggregateException)
             {
@@ -79,7 +81,9 @@ internal static class SceneDrawing
         {
             images[jobs[i].Job] = drawn[i];
         }
+#pragma warning disable RS0030 // As above: a worker waits for its own preview.
         var preview = new SpriteImage("preview", 0, 0, 0, scene.PreviewWidth, scene.PreviewHeight, previewTask.GetAwaiter().GetResult());
+#pragma warning restore RS0030
 
         var pieces = new List<RenderedPiece>(scene.Pieces.Count);
         var differing = new List<int>();
