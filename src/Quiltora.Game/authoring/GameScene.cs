@@ -100,6 +100,7 @@ public static class GameScene
         menus.PlaceAboveMain(gameScreen);
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
+        FocusRingBuilder.Build(world);
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
         var controllers = ControllerSet.Create(new ControllerSet.Parts(
