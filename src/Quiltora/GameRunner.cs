@@ -44,6 +44,10 @@ public static class GameRunner
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
         using var host = new GameHost(backend, options, store);
+        if (!options.Headless)
+        {
+            host.World.Platform.ReducedMotionPreference = DesktopMotion.ReadReducedMotion;
+        }
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
         var built = false;

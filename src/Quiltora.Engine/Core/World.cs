@@ -38,6 +38,9 @@ public sealed class World
 
     public Platform Platform { get; set; } = new();
 
+    /// <summary>Clips keep their timing and fades but hold scale, position and rotation at their end.</summary>
+    public bool ReducedMotion { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     public IReadOnlyList<string> LoadedScenes => loadedScenes;

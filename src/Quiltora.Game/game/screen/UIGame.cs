@@ -212,7 +212,9 @@ public sealed class UIGame : UserInterface
             {
                 elapsed += GameTime.DeltaTime;
                 scroll.StopMovement();
-                content.AnchoredPosition = Vector2.Lerp(start, goal, Math.Clamp(elapsed, 0f, 1f));
+                // With reduced motion the tray is there at once; the hand still comes after the same second.
+                var t = SceneObject.World?.ReducedMotion == true ? 1f : Math.Clamp(elapsed, 0f, 1f);
+                content.AnchoredPosition = Vector2.Lerp(start, goal, t);
                 yield return null;
             }
         }
