@@ -57,6 +57,9 @@ public sealed class InputState
     /// <summary>The window has the keyboard focus (always, without a window).</summary>
     public bool WindowFocused { get; set; } = true;
 
+    /// <summary>The desktop's scale for the monitor the window is on (1 at 96 dpi; 1 without a window).</summary>
+    public float DisplayScale { get; set; } = 1f;
+
     /// <summary>The window is minimised (never, without a window).</summary>
     public bool WindowMinimised { get; set; }
 

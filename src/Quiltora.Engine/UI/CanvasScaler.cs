@@ -23,7 +23,12 @@ public sealed class CanvasScaler : Component
 
     public float ScaleFactor { get; set; } = 1f;
 
-    public float ComputeScale(Vector2 screen)
+    /// <summary>The player's size for text and controls, on top of the fit to the window (1 is as designed).</summary>
+    public float UserScale { get; set; } = 1f;
+
+    public float ComputeScale(Vector2 screen) => Fit(screen) * (UserScale > 0 ? UserScale : 1f);
+
+    private float Fit(Vector2 screen)
     {
         if (Mode == CanvasScaleMode.ConstantPixelSize || screen.X <= 0 || screen.Y <= 0)
         {

@@ -40,6 +40,7 @@ public static class GameScene
         MainOtrhographicCamera.ResetStatics();
         RegulatedGraphitRaycaster.ResetStatics();
         SoundController.ResetStatics();
+        AccessSettings.ResetStatics();
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
         PuzzleInfo.ResetStatics();

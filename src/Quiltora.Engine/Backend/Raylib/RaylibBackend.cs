@@ -113,6 +113,8 @@ public sealed class RaylibBackend : IBackend
         CloseRequested = RL.WindowShouldClose();
         var height = RL.GetScreenHeight();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), height);
+        var dpiScale = RL.GetWindowScaleDPI().X;
+        input.DisplayScale = dpiScale is > 0.5f and < 8f ? dpiScale : 1f;
         if (ReadPointer)
         {
             var mouse = RL.GetMousePosition();
