@@ -58,29 +58,7 @@ public sealed class GameHarness : IDisposable
         var path = Path.GetFullPath(DataDir);
         if (deleteOnDispose && path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
         {
-            DeleteScratch(path);
-        }
-    }
-
-    // A sound or artwork worker may still be finishing a cache file after the shutdown; the
-    // scratch folder is the test's, so try again briefly and leave it to /tmp rather than fail.
-    private static void DeleteScratch(string path)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                Directory.Delete(path, recursive: true);
-                return;
-            }
-            catch (IOException) when (attempt < 20)
-            {
-                Thread.Sleep(50);
-            }
-            catch (IOException)
-            {
-                return;
-            }
+            ScratchFolder.Delete(path);
         }
     }
 }
