@@ -18,7 +18,7 @@ public static class FocusRingBuilder
         var ring = Ui.CreateImage(canvas.SceneObject, "Ring", UiArt.Get("focus_ring"), Color.White);
         ring.Type = ImageType.Sliced;
         ring.RaycastTarget = false;
-        ring.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(72, 72), Vector2.Zero);
+        ring.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(144, 144), Vector2.Zero);
         ring.SceneObject.SetActive(false);
         var focus = canvas.SceneObject.AddComponent<KeyboardFocus>();
         focus.ring = ring.RectTransform;
