@@ -8,16 +8,16 @@ namespace Quiltora.Game.Authoring.Menus;
 /// <summary>Authors the window for every player: two switches and the size of text and controls.</summary>
 public static class AccessWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(940, 800);
+    public static readonly Vector2 PanelSize = new(940, 740);
 
     public static UIAccess Build(SceneObject windowsParent, int clickSound)
     {
         var window = UiKit.CreateWindow<UIAccess>(windowsParent, "UIAccess");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
-        MenuButtons.Title(panel, "access_title", "Accessibility", new Vector2(640, 100), new Vector2(0, 290));
+        MenuButtons.Title(panel, "access_title", "Accessibility", new Vector2(640, 100), new Vector2(0, 260));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
 
-        var y = 120f;
+        var y = 100f;
         window.OutlinesToggle = SettingsWindowBuilder.Switch(panel, "Outlines", "icon_outline", "icon_outline", "access_outlines", "Contrast outlines", y, clickSound);
         y -= SettingsWindowBuilder.RowStep;
         window.MotionToggle = SettingsWindowBuilder.Switch(panel, "Motion", "icon_motion", "icon_motion", "access_motion", "Reduced motion", y, clickSound);
