@@ -37,7 +37,6 @@ public sealed class RaylibBackend : IBackend
     ];
 
     private readonly HashSet<Key> down = new();
-    private readonly HashSet<int> tapped = new();
 
     private readonly RaylibGraphics graphics = new();
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
@@ -129,16 +128,9 @@ public sealed class RaylibBackend : IBackend
         }
         // Two keys may stand for one (either shift, the keypad's plus): one held is enough.
         down.Clear();
-        // A tap shorter than a frame is down and up again by the next poll, so it shows only in
-        // the queue of presses: it counts as down for this frame.
-        tapped.Clear();
-        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
-        {
-            tapped.Add(code);
-        }
         foreach (var (raylibKey, key) in keys)
         {
-            if (RL.IsKeyDown(raylibKey) || tapped.Contains((int)raylibKey))
+            if (RL.IsKeyDown(raylibKey))
             {
                 down.Add(key);
             }
