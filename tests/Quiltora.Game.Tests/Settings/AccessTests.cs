@@ -183,6 +183,8 @@ public sealed class AccessTests : IDisposable
         events.Add("hint " + hand.go_to!.Name);
         screen.DropAway(screen.Tray()[1]);
         screen.Player.PlaceAll(() => screen.Finished);
+        // The finished picture's shower of stars is motion too.
+        Assert.Equal(!reduced, PuzzleGameController.Instance!.particles!.ActiveSelf);
         Driver.StepSeconds(2f);
         events.AddRange(screen.Events.Select(e => "sent " + e));
         return events;

@@ -30,7 +30,8 @@ public sealed class PictureCamera : Component
 
     protected override void OnDisable() => SoundController.Vibrated -= Shake;
 
-    private void Shake(int milliseconds) => shakeLeft = ShakeSeconds;
+    // Reduced motion holds the picture still, whatever the shake switch says.
+    private void Shake(int milliseconds) => shakeLeft = SceneObject.World?.ReducedMotion == true ? 0 : ShakeSeconds;
 
     protected override void LateUpdate()
     {
