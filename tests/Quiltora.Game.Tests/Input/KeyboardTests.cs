@@ -145,4 +145,54 @@ public sealed class KeyboardTests : IDisposable
         }
         return false;
     }
+
+    [Theory]
+    [InlineData("Access")]
+    [InlineData("Credits")]
+    public void A_window_opened_from_the_settings_keeps_the_ring_inside_it_and_escape_goes_back_to_the_settings(string row)
+    {
+        TabTo("Settings");
+        Driver.PressKey(Key.Enter);
+        Driver.StepSeconds(0.4f);
+        var settings = UIController.Instance!.GetUI<UISettings>()!;
+        TabTo(row);
+        Driver.PressKey(Key.Space);
+        Driver.StepSeconds(0.4f);
+        UserInterface window = row == "Access" ? UIController.Instance.GetUI<UIAccess>()! : UIController.Instance.GetUI<UIAttribution>()!;
+        Assert.True(window.IsOpen);
+
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            Driver.PressKey(Key.Tab);
+            AssertRingAroundFocus();
+            Assert.True(IsUnder(Focus.Focused!.SceneObject, window.SceneObject), $"the ring left the window for {FocusedName}");
+            seen.Add(FocusedName!);
+        }
+        Assert.Contains("Close", seen);
+        Driver.PressKey(Key.Escape);
+        Driver.StepSeconds(0.4f);
+        Assert.False(window.IsOpen);
+        Assert.True(settings.IsOpen);
+        // Back in the settings, the ring goes round the settings again.
+        TabTo(row);
+    }
+
+    [Fact]
+    public void The_finished_picture_goes_on_to_the_next_artwork_from_the_keyboard()
+    {
+        var first = UIMain.Instance!.CurrentPuzzle.Info!.Id;
+        TabTo(MainMenuNames.PlayButton);
+        Driver.PressKey(Key.Enter);
+        Assert.True(Driver.StepUntil(() => loaded, 1200), "the picture did not open");
+        Driver.StepSeconds(0.3f);
+        screen.Player.PlaceAll(() => screen.Finished);
+        Assert.True(Driver.StepUntil(() => UIGame.Instance!.nextBtn.SceneObject.ActiveInHierarchy, 300));
+        Driver.StepSeconds(1f);
+
+        TabTo(UIGame.Instance!.nextBtn.SceneObject.Name);
+        Driver.PressKey(Key.Enter);
+        Assert.True(Driver.StepUntil(() => UIMain.Instance is { IsOpen: true, IsClosing: false }, 300), "Next did not lead back to the gallery");
+        Assert.NotEqual(first, UIMain.Instance!.CurrentPuzzle.Info!.Id);
+    }
 }
