@@ -23,10 +23,8 @@ public sealed class CanvasScaler : Component
 
     public float ScaleFactor { get; set; } = 1f;
 
-    /// <summary>The player's size for text and controls, on top of the fit to the window (1 is as designed).</summary>
-    public float UserScale { get; set; } = 1f;
-
-    public float ComputeScale(Vector2 screen) => Fit(screen) * (UserScale > 0 ? UserScale : 1f);
+    /// <summary>The fit to the window times the world's size for text and controls.</summary>
+    public float ComputeScale(Vector2 screen) => Fit(screen) * (SceneObject?.World?.UIScale is > 0 and var s ? s : 1f);
 
     private float Fit(Vector2 screen)
     {

@@ -124,14 +124,7 @@ public sealed class AccessSettings : Controller, ISerializable
         }
         world.ReducedMotion = ReducedMotion;
         appliedDisplayScale = world.Input.DisplayScale;
-        var scale = UIScale / 100f;
-        foreach (var root in world.Roots)
-        {
-            foreach (var scaler in root.GetComponentsInChildren<CanvasScaler>(includeInactive: true))
-            {
-                scaler.UserScale = scale;
-            }
-        }
+        world.UIScale = UIScale / 100f;
         if (PuzzleGameController.Instance?.outlineMaterial is OutlineMaterial outline)
         {
             outline.DoubleEdge = highContrast;
