@@ -40,13 +40,8 @@ public sealed class AccessSettings : Controller, ISerializable
     /// <summary>Bounces, slides and the hint's sweep give way to short fades.</summary>
     public bool ReducedMotion => reducedMotionChoice ?? desktopReduced ?? false;
 
-    /// <summary>True once the player has picked reduced motion on or off.</summary>
-    public bool ReducedMotionChosen => reducedMotionChoice != null;
-
     /// <summary>Size of text and controls in per cent: the player's pick, else the one nearest the monitor's.</summary>
     public int UIScale => scaleChoice != 0 ? scaleChoice : Nearest((SceneObject?.World?.Input.DisplayScale ?? 1f) * 100);
-
-    public bool UIScaleChosen => scaleChoice != 0;
 
     /// <summary>The desktop was asked and its answer (or its silence) is in.</summary>
     public bool DesktopAnswered => asked && !asking;
@@ -61,7 +56,21 @@ public sealed class AccessSettings : Controller, ISerializable
         if (reducedMotionChoice == null && read != null)
         {
             asking = true;
-            Task.Run(() => Volatile.Write(ref desktopAnswer, read() switch { null => 1, true => 2, false => 3 }));
+            Task.Run(() => Volatile.Write(ref desktopAnswer, Ask(read) switch { null => 1, true => 2, false => 3 }));
+        }
+    }
+
+    private static bool? Ask(Func<bool?> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e)
+        {
+            // A desktop that cannot be asked says nothing; the game goes on as it is.
+            PlatformLog.Warning($"The desktop's animation setting could not be read: {e.Message}");
+            return null;
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class UIAccess : UIWithCloseButton
         OutlinesToggle?.button?.OnClick.AddListener(SwitchOutlines);
         MotionToggle?.button?.OnClick.AddListener(SwitchMotion);
         ScaleButton?.OnClick.AddListener(NextScale);
+        // The desktop's answer may come in while the window is open.
+        AccessSettings.Changed += Show;
         Show();
     }
 
@@ -36,6 +38,7 @@ public sealed class UIAccess : UIWithCloseButton
         OutlinesToggle?.button?.OnClick.RemoveListener(SwitchOutlines);
         MotionToggle?.button?.OnClick.RemoveListener(SwitchMotion);
         ScaleButton?.OnClick.RemoveListener(NextScale);
+        AccessSettings.Changed -= Show;
     }
 
     private void Show()
