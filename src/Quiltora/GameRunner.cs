@@ -43,6 +43,10 @@ public static class GameRunner
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
+        if (backend is RaylibBackend shown)
+        {
+            shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));
+        }
         using var host = new GameHost(backend, options, store);
         if (!options.Headless)
         {

@@ -36,13 +36,19 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Kp0, Key.Zero),
     ];
 
-    private readonly HashSet<Key> down = new();
+    private readonly Dictionary<Key, (bool Pressed, bool Released, bool Down)> keyReads = new();
 
     private readonly RaylibGraphics graphics = new();
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
     private int targetFps;
     private double nextFrameAt;
     private bool disposed;
+
+    private readonly HashSet<KeyboardKey> queuedKeys = new();
+    private bool skippedSinceShown;
+    private readonly TouchPoint[] touchPoints = new TouchPoint[10];
+    private PointerShape shownShape;
+    private readonly StickyButton stickyButton;
 
     /// <summary>True when a display server is reachable; opening a window without one crashes the process.</summary>
     public static bool DisplayAvailable() =>
@@ -77,6 +83,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(270, 480);
+        stickyButton = StickyButton.Open();
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
@@ -115,30 +122,32 @@ public sealed class RaylibBackend : IBackend
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), height);
         var dpiScale = RL.GetWindowScaleDPI().X;
         input.DisplayScale = dpiScale is > 0.5f and < 8f ? dpiScale : 1f;
+        // Asked every frame, so a tap from a frame the built-in player owned is not kept for later.
+        var tappedInOneRead = stickyButton.WentDownSinceLastRead();
         if (ReadPointer)
+        {
+            ReadTouches(input, height);
+        }
+        if (ReadPointer && !input.TouchActive)
         {
             var mouse = RL.GetMousePosition();
             input.MovePointer(new Vector2(mouse.X, height - mouse.Y));
-            input.SetPointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+            var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            var released = RL.IsMouseButtonReleased(MouseButton.Left);
+            var down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (tappedInOneRead && !down && !pressed && !released)
+            {
+                // Down and up again between two frames: Raylib saw no change, the window did.
+                pressed = released = true;
+            }
+            input.ReadPointerButton(pressed, released, down);
             var wheel = RL.GetMouseWheelMove();
             if (wheel != 0)
             {
                 input.AddWheel(wheel);
             }
         }
-        // Two keys may stand for one (either shift, the keypad's plus): one held is enough.
-        down.Clear();
-        foreach (var (raylibKey, key) in keys)
-        {
-            if (RL.IsKeyDown(raylibKey))
-            {
-                down.Add(key);
-            }
-        }
-        foreach (var (_, key) in keys)
-        {
-            input.SetKey(key, down.Contains(key));
-        }
+        ReadKeys(input);
         if (input.GetKeyDown(Key.F11))
         {
             RL.ToggleBorderlessWindowed();
@@ -146,6 +155,54 @@ public sealed class RaylibBackend : IBackend
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
         PaceForFocus(input);
+    }
+
+    /// <summary>The platform's touch points; while fingers are down they, not the mouse, move the pointer.</summary>
+    private void ReadTouches(InputState input, int height)
+    {
+        var count = Math.Min(RL.GetTouchPointCount(), touchPoints.Length);
+        if (count == 0 && !input.TouchActive)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var at = RL.GetTouchPosition(i);
+            touchPoints[i] = new TouchPoint(RL.GetTouchPointId(i), new Vector2(at.X, height - at.Y));
+        }
+        input.SetTouches(touchPoints.AsSpan(0, count));
+    }
+
+    private void ReadKeys(InputState input)
+    {
+        // Raylib's queue of pressed keys keeps a press even when its release came before the
+        // frame, which the down state alone cannot show.
+        queuedKeys.Clear();
+        for (var queued = RL.GetKeyPressed(); queued != 0; queued = RL.GetKeyPressed())
+        {
+            queuedKeys.Add((KeyboardKey)queued);
+        }
+        // Two keys may stand for one (either shift, the keypad's plus): the one key is down while
+        // either is, and pressed or released when either was.
+        keyReads.Clear();
+        foreach (var (raylibKey, key) in keys)
+        {
+            var down = RL.IsKeyDown(raylibKey);
+            var pressed = RL.IsKeyPressed(raylibKey);
+            var released = RL.IsKeyReleased(raylibKey);
+            if (queuedKeys.Contains(raylibKey) && !pressed)
+            {
+                // Queued yet not a plain press: a whole press and release came between two frames.
+                pressed = released = true;
+            }
+            var before = keyReads.GetValueOrDefault(key);
+            keyReads[key] = (before.Pressed || pressed, before.Released || released, before.Down || down);
+        }
+        foreach (var (key, read) in keyReads)
+        {
+            // One of two let go while the other stays down is no release of the one key.
+            input.ReadKey(key, read.Pressed, read.Released && (!read.Down || read.Pressed), read.Down);
+        }
     }
 
     private void PaceForFocus(InputState input)
@@ -163,9 +220,13 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(World world, IFrameRenderer renderer, string? screenshotPath)
     {
+        ShowPointerShape(world.Input.PointerShape);
         graphics.BeginFrame();
         renderer.Render(world, graphics);
-        if (graphics.Finish(force: screenshotPath != null))
+        // After a minimised spell the window's buffer holds nothing worth showing again.
+        var force = screenshotPath != null || skippedSinceShown;
+        skippedSinceShown = false;
+        if (graphics.Finish(force))
         {
             if (screenshotPath != null)
             {
@@ -186,6 +247,74 @@ public sealed class RaylibBackend : IBackend
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+        AudioSystem.Device.Update();
+    }
+
+    private void ShowPointerShape(PointerShape shape)
+    {
+        if (shape == shownShape)
+        {
+            return;
+        }
+        shownShape = shape;
+        // The window library has no closed hand; its four-way "move" arrows say the same on a desktop.
+        RL.SetMouseCursor(shape switch
+        {
+            PointerShape.PointingHand => MouseCursor.PointingHand,
+            PointerShape.Grab => MouseCursor.ResizeAll,
+            _ => MouseCursor.Default,
+        });
+    }
+
+    /// <summary>
+    /// The window's icon from pictures of several sizes (straight RGBA, row by row), so the
+    /// desktop picks a sharp one for the title bar and the task switcher.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
+    {
+        if (pictures.Count == 0)
+        {
+            return;
+        }
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Raylib_cs.Image[pictures.Count];
+        try
+        {
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                var (size, rgba) = pictures[i];
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = size,
+                    Height = size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before this returns.
+            fixed (Raylib_cs.Image* first = images)
+            {
+                RL.SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
+    }
+
+    public void SkipPresent()
+    {
+        skippedSinceShown = true;
+        RL.PollInputEvents();
         AudioSystem.Device.Update();
     }
 
