@@ -210,4 +210,59 @@ public sealed class ZoomTests : IDisposable
         var place = GameScreen.OnScreen(target.Position);
         Assert.True(Vector2.Distance(end, place) <= DragHint.ArrivalDistance + 0.5f, $"the hand ended at {end}, the piece is at {place}");
     }
+
+    /// <summary>Two fingers from <paramref name="a0"/>/<paramref name="b0"/> to <paramref name="a1"/>/<paramref name="b1"/> in even steps, then lifted.</summary>
+    private void PinchFingers(Vector2 a0, Vector2 b0, Vector2 a1, Vector2 b1, bool lift = true)
+    {
+        var input = screen.Game.World.Input;
+        input.SetTouches([new TouchPoint(1, a0)]);
+        Driver.Step();
+        input.SetTouches([new TouchPoint(1, a0), new TouchPoint(2, b0)]);
+        Driver.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            input.SetTouches([new TouchPoint(1, Vector2.Lerp(a0, a1, i / 10f)), new TouchPoint(2, Vector2.Lerp(b0, b1, i / 10f))]);
+            Driver.Step();
+        }
+        if (lift)
+        {
+            input.SetTouches([]);
+            Driver.Step();
+        }
+    }
+
+    [Fact]
+    public void Two_fingers_spreading_on_the_picture_zoom_it_about_their_middle_and_moving_together_pan_it()
+    {
+        var middle = OverPicture;
+        var piece = screen.Puzzle.PuzzlePieces[0];
+        var under = piece.SceneObject.InverseTransformPoint(new Vector3(WorldAt(middle), 0));
+        var gap = new Vector2(40, 0);
+
+        PinchFingers(middle - gap, middle + gap, middle - 2 * gap, middle + 2 * gap);
+        Assert.Equal(2f, Zoom.Zoom, 2);
+        var still = GameScreen.OnScreen(piece.SceneObject.TransformPoint(under));
+        Assert.True(Vector2.Distance(middle, still) < 1f, $"the point between the fingers moved to {still}");
+        Assert.False(Dragged.SceneObject.ActiveSelf);
+
+        // Both fingers moved the same way: the picture follows them, at the same zoom.
+        var shift = new Vector2(0, 30);
+        under = piece.SceneObject.InverseTransformPoint(new Vector3(WorldAt(middle), 0));
+        PinchFingers(middle - gap, middle + gap, middle - gap + shift, middle + gap + shift);
+        Assert.Equal(2f, Zoom.Zoom, 2);
+        var moved = GameScreen.OnScreen(piece.SceneObject.TransformPoint(under));
+        Assert.True(Vector2.Distance(middle + shift, moved) < 1f, $"the picture went to {moved}, not with the fingers");
+
+        // Lifting both is no double-click: the zoom stays.
+        PinchFingers(middle - gap, middle + gap, middle - gap, middle + gap);
+        Assert.Equal(2f, Zoom.Zoom, 2);
+    }
+
+    [Fact]
+    public void A_pinch_that_began_on_the_tray_leaves_the_zoom_alone()
+    {
+        var card = Autoplayer.Centre(screen.CardOf(screen.Tray()[0]).SceneObject);
+        PinchFingers(card, card + new Vector2(60, 0), card - new Vector2(40, 0), card + new Vector2(120, 0));
+        Assert.Equal(1f, Zoom.Zoom);
+    }
 }

@@ -33,6 +33,9 @@ public sealed class PictureZoom : Component
     private Vector2 offset;
     private bool panning;
     private bool pressOnPicture;
+    private bool pinching;
+    private (int A, int B) pinchIds = (-1, -1);
+    private (Vector2 A, Vector2 B) pinchFrom;
     private Vector2 pressAt;
     private Vector2 lastWorld;
     private double lastClickTime = double.NegativeInfinity;
@@ -64,6 +67,7 @@ public sealed class PictureZoom : Component
             // A new picture starts fitted.
             picture = puzzle;
             panning = false;
+            pinching = false;
             pressOnPicture = false;
             Set(1f, Vector2.Zero);
         }
@@ -80,7 +84,67 @@ public sealed class PictureZoom : Component
         var input = SceneObject.World!.Input;
         Keys(input);
         Wheel(input);
+        if (Pinch(input))
+        {
+            return;
+        }
         Pointer(input);
+    }
+
+    /// <summary>
+    /// Two fingers on the picture zoom it by how far they spread and pan it as their middle moves.
+    /// The gesture lasts until every finger is lifted, so the last finger neither pans nor clicks.
+    /// </summary>
+    private bool Pinch(InputState input)
+    {
+        var touches = input.Touches;
+        if (touches.Count == 0)
+        {
+            if (!pinching)
+            {
+                return false;
+            }
+            // The fingers lifted together: the end of a pinch is no click.
+            pinching = false;
+            pressOnPicture = false;
+            panning = false;
+            return true;
+        }
+        if (touches.Count < 2)
+        {
+            if (pinching)
+            {
+                // One finger left of a pinch: hold still until it lifts.
+                pressOnPicture = false;
+                panning = false;
+                pinchIds = (-1, -1);
+            }
+            return pinching;
+        }
+        var a = touches[0];
+        var b = touches[1];
+        if (!pinching && !pressOnPicture)
+        {
+            // The first finger began on the tray or a button: not a pinch of the picture.
+            return false;
+        }
+        if (!pinching || pinchIds != (a.Id, b.Id))
+        {
+            pinching = true;
+            pinchIds = (a.Id, b.Id);
+            pinchFrom = (a.Position, b.Position);
+            return true;
+        }
+        var before = Vector2.Distance(pinchFrom.A, pinchFrom.B);
+        var now = Vector2.Distance(a.Position, b.Position);
+        var middleBefore = ToWorld((pinchFrom.A + pinchFrom.B) / 2);
+        if (before > 1f && now > 1f)
+        {
+            ZoomBy(now / before, middleBefore);
+        }
+        PanBy(ToWorld((a.Position + b.Position) / 2) - middleBefore);
+        pinchFrom = (a.Position, b.Position);
+        return true;
     }
 
     /// <summary>Back to the fitted picture.</summary>
