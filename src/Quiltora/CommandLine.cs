@@ -30,8 +30,9 @@ public static class CommandLine
           --help, -h           show this help and exit
           --                   what follows is a FILE, even if it starts with '-'
 
-        FILE ...               pictures (SVG, PNG, JPEG, WebP) handed over by the desktop; this version
-                               cannot import them yet, says so on one line and starts as usual
+        FILE ...               pictures (SVG, PNG, JPEG, WebP) handed over by the desktop; when a game
+                               already runs on the data folder, it is handed them, comes forward, and
+                               this start exits 0; this version cannot import them yet and says so
 
         validate FILE.svg ...  check artwork files: one line per problem; exit 0 when every file is good
         import FILE ...        make pictures into artworks of your own, one line per file; --pieces N

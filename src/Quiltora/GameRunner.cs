@@ -8,8 +8,19 @@ namespace Quiltora;
 /// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
 public static class GameRunner
 {
-    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false)
+    /// <summary>
+    /// Where a picture file the game was given goes, on the main thread once the scene is built:
+    /// from this start's command line or handed over by a second start.
+    /// </summary>
+    public static Action<string> OpenPictureFile { get; set; } = NotOpened;
+
+    private static void NotOpened(string path) =>
+        // The desktop offers the game for pictures; until it can import them it says why nothing was opened.
+        Console.Error.WriteLine($"quiltora: opening pictures is not available in this version; not opening {Path.GetFileName(path)}");
+
+    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, IReadOnlyList<string>? files = null)
     {
+        files ??= [];
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
             Console.Error.WriteLine("quiltora: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop session, xvfb-run, or with --headless");
@@ -19,6 +30,14 @@ public static class GameRunner
         var state = DataFolderLock.TryTake(options.DataDir, out var folderLock, out var problem);
         if (state == DataFolderLockState.HeldByAnother)
         {
+            if (HandoverListener.TrySend(options.DataDir, files, out var unanswered))
+            {
+                Console.Error.WriteLine(files.Count > 0
+                    ? $"quiltora: handed {string.Join(", ", files.Select(Path.GetFileName))} to the game already running on {options.DataDir}"
+                    : $"quiltora: the game is already running on {options.DataDir}; it comes forward");
+                return 0;
+            }
+            PlatformLog.Info($"The running game took no handover: {unanswered}.");
             return Refuse(options, $"Quiltora is already running on the data folder {options.DataDir} ({problem}). Close that game first, or start this one with another --data-dir.");
         }
         if (state == DataFolderLockState.Unavailable)
@@ -27,6 +46,12 @@ public static class GameRunner
         }
         // Held until the process ends.
         using var held = folderLock;
+        string? noHandover = null;
+        using var handover = state == DataFolderLockState.Taken ? HandoverListener.Start(options.DataDir, out noHandover) : null;
+        if (noHandover != null)
+        {
+            PlatformLog.Warning($"A second start cannot hand this game its files: {noHandover}.");
+        }
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
         // The library's first phase (read, scan and preview every artwork) runs on its workers
         // while the window opens; the gallery fills once every preview is known. A run scripted
@@ -83,6 +108,12 @@ public static class GameRunner
                     }
                 }
             }
+            foreach (var file in files)
+            {
+                OpenPictureFile(file);
+            }
+            files = [];
+            handover?.Deliver(file => OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
             player?.Tick(world);
         };
         host.Run();

@@ -13,6 +13,7 @@ public enum Key
     Up,
     Down,
     H,
+    Q,
     F11,
     Tab,
 
@@ -27,6 +28,8 @@ public enum Key
 
     /// <summary>The zero key of the top row or of the keypad.</summary>
     Zero,
+    LeftControl,
+    RightControl,
 }
 
 /// <summary>

@@ -84,7 +84,7 @@ public static class GameScene
 
         Ui.CreateEventSystem(world);
         var audio = AudioDatabase.Instance;
-        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
+        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"), audio.GetBinding(DraggablePuzzlePiece.MissBinding));
         game.artworks = artworks;
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);
@@ -99,6 +99,7 @@ public static class GameScene
         menus.PlaceAboveMain(gameScreen);
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
+        HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
         FocusRingBuilder.Build(world);
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);

@@ -16,13 +16,23 @@ public sealed class GameScreen : IDisposable
 {
     private bool loaded;
 
-    public GameScreen(int? seed = null, bool tutorial = false, JsonObject? save = null)
+    /// <param name="dataDir">A data folder to start on as it is (a restart); kept when the game ends.</param>
+    public GameScreen(int? seed = null, bool tutorial = false, JsonObject? save = null, string? dataDir = null)
     {
         if (seed is { } s)
         {
             ListExtension.UseRandom(new Random(s));
         }
-        var dataDir = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        if (dataDir != null)
+        {
+            Game = new GameHarness(dataDir, deleteOnDispose: false);
+            Player = new PointerPlayer(Game);
+            Game.World.Platform.Services().Analytics = Analytics;
+            PuzzleGameController.OnLoaded += () => loaded = true;
+            PuzzleGameController.OnGameFinished += () => Finished = true;
+            return;
+        }
+        dataDir = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
         save ??= new JsonObject();
         if (!tutorial)
         {

@@ -22,6 +22,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.Q, Key.Q),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.LeftShift, Key.Shift),
@@ -34,6 +35,8 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.KpSubtract, Key.Minus),
         (KeyboardKey.Zero, Key.Zero),
         (KeyboardKey.Kp0, Key.Zero),
+        (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.RightControl, Key.RightControl),
     ];
 
     private readonly Dictionary<Key, (bool Pressed, bool Released, bool Down)> keyReads = new();
@@ -105,6 +108,16 @@ public sealed class RaylibBackend : IBackend
     }
 
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Shows the window again if minimised and asks the desktop to give it the focus.</summary>
+    public void BringToFront()
+    {
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+        }
+        RL.SetWindowFocused();
+    }
 
     /// <summary>False while a built-in player owns the pointer: the real mouse must not fight it.</summary>
     public bool ReadPointer { get; set; } = true;

@@ -8,10 +8,10 @@ namespace Quiltora.Game.Authoring.Menus;
 /// The menus' windows, built under the windows canvas in drawing order: the main menu at the
 /// bottom, then the loading window and the dialogs above it.
 /// </summary>
-public sealed record MenuWindows(UIMain Main, UILoading Loading, UISettings Settings, UIAttribution Attribution, UIRate Rate, UIAccess Access)
+public sealed record MenuWindows(UIMain Main, UILoading Loading, UISettings Settings, UIAttribution Attribution, UIRate Rate, UIQuit Quit, UIAccess Access)
 {
     /// <summary>Registration order for the window manager.</summary>
-    public IReadOnlyList<UserInterface> All => [Main, Loading, Settings, Attribution, Rate, Access];
+    public IReadOnlyList<UserInterface> All => [Main, Loading, Settings, Attribution, Rate, Quit, Access];
 
     /// <summary>Builds them all; the main menu then waits for the save document and opens.</summary>
     public static MenuWindows Build(SceneObject windowsParent, int clickSound, IEnumerable<PuzzleInfo>? catalogue = null)
@@ -23,10 +23,13 @@ public sealed record MenuWindows(UIMain Main, UILoading Loading, UISettings Sett
             ? AttributionWindowBuilder.Build(windowsParent, clickSound)
             : AttributionWindowBuilder.Build(windowsParent, clickSound, catalogue);
         var rate = RateWindowBuilder.Build(windowsParent, clickSound);
+        var quit = QuitWindowBuilder.Build(windowsParent, clickSound);
         var access = AccessWindowBuilder.Build(windowsParent, clickSound);
+        // Ctrl+Q quits from anywhere, whichever window is in front.
+        windowsParent.AddComponent<QuitShortcut>();
         settingsButton.SceneObject.AddComponent<UIOpenButton>().Interface = settings;
         MainMenuBuilder.Start(main);
-        return new MenuWindows(main, loading, settings, attribution, rate, access);
+        return new MenuWindows(main, loading, settings, attribution, rate, quit, access);
     }
 
     /// <summary>Puts a window (the game screen) right above the main menu, below the loading window and the dialogs.</summary>

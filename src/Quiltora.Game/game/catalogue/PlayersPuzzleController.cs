@@ -104,6 +104,19 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
         mustBeSaved = true;
     }
 
+    /// <summary>The record's placed pieces or tray order changed: the section is rewritten at the next save.</summary>
+    public void SetProgress(PlayersPuzzle puzzleInfo, IEnumerable<string> coloredPieces, IEnumerable<string> trayOrder)
+    {
+        if (puzzleInfo.IsDone)
+        {
+            // A finished picture played again keeps its record as it is.
+            return;
+        }
+        puzzleInfo.coloredPieces = coloredPieces.ToList();
+        puzzleInfo.trayOrder = trayOrder.ToList();
+        mustBeSaved = true;
+    }
+
     private void CheckLevel()
     {
         var done = 0;

@@ -11,11 +11,15 @@ namespace Quiltora.Game.Game;
 /// its place as soon as the dragged picture comes within 3 world units of it (world units are the
 /// same on screen at any zoom: 3 / zoom in picture units); half a second later
 /// the piece is painted, or at once when the next drag begins sooner: a piece that has snapped is
-/// placed. Every drag ends with <see cref="OnEndDragEvent"/>.
+/// placed. A piece let go anywhere else goes back with a soft sound. Every drag ends with
+/// <see cref="OnEndDragEvent"/>.
 /// </summary>
 public sealed class DraggablePuzzlePiece : Component
 {
     public const float dragThreshold = 3.0f;
+
+    /// <summary>The sound slot of a drop that does not snap.</summary>
+    public const string MissBinding = "OnMissSound";
 
     public SpriteRenderer sprite = null!;
     public ClipPlayer Animation = null!;
@@ -30,6 +34,9 @@ public sealed class DraggablePuzzlePiece : Component
 
     /// <summary>How far above the pointer the picture sits, in world units, at any zoom.</summary>
     public float lift;
+
+    [DBItem(typeof(AudioDatabase))]
+    public int OnMissSound = -1;
 
     public Vector2 mousePosition;
     public PuzzlePiece? piece;
@@ -91,6 +98,8 @@ public sealed class DraggablePuzzlePiece : Component
             var current = piece!;
             if (!input.PointerHeld)
             {
+                // Let go away from its place: a soft sound, so a near miss is not a silent mystery.
+                SoundController.Instance?.PlaySingle(OnMissSound);
                 StaticEvent.Raise(OnEndDragEvent, current);
                 Hide();
                 yield break;

@@ -9,7 +9,7 @@ namespace Quiltora.Game.Game;
 /// The main menu the game starts on: the large card of the current artwork with play and share,
 /// and the gallery of small cards (every artwork, then one coming-soon card) as a horizontal
 /// strip or a full levels view. Picking a small card makes its artwork current. The back key
-/// closes the window in front first, leaves the levels view next, and quits last.
+/// closes the window in front first, leaves the levels view next, and asks to quit last.
 /// </summary>
 public sealed class UIMain : UserInterface
 {
@@ -133,8 +133,8 @@ public sealed class UIMain : UserInterface
         }
     }
 
-    /// <summary>Quits the application; bound to the quit button.</summary>
-    public void Quit() => SceneObject.World?.Platform.Quit();
+    /// <summary>Asks whether to quit; bound to the quit button and the back key's last step.</summary>
+    public void Quit() => UIController.Instance?.OpenUI<UIQuit>();
 
     protected override void Update()
     {

@@ -93,7 +93,7 @@ public sealed class UIPuzzleInfo : UIItem
         }
         // The shared file is named after the catalogue's preview, as the game flow saves it.
         preview.Name = info.preview;
-        ShareTool.UI_Share(preview);
+        ShareTool.UI_Share(preview, info.Name);
     }
 
     public void _UI_SetCurrent()

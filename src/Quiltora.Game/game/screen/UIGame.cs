@@ -46,16 +46,27 @@ public sealed class UIGame : UserInterface
         UIController.Instance?.OpenUI<UIGame>();
         InGamePuzzlePieces.Clear();
         ScrollerSizeX = scroll.Viewport.Size.X;
-        randomList = new List<PuzzlePiece>(currentPuzzle.PuzzlePieces);
-        randomList.Shuffle();
+        randomList = PuzzleGameController.Instance?.TrayOrder(currentPuzzle) ?? Shuffled(currentPuzzle.PuzzlePieces);
         yield return null;
         for (var i = 0; i < randomList.Count; i++)
         {
+            // Pieces placed in an earlier game have no card.
+            if (randomList[i].IsPainted)
+            {
+                continue;
+            }
             InitPuzzlePiece((UIPuzzlePiece)items.GetNext(), randomList[i]);
             yield return ms;
         }
         yield return null;
         mode.Mode = 0;
+    }
+
+    private static List<PuzzlePiece> Shuffled(List<PuzzlePiece> pieces)
+    {
+        var list = new List<PuzzlePiece>(pieces);
+        list.Shuffle();
+        return list;
     }
 
     private void InitPuzzlePiece(UIPuzzlePiece p, PuzzlePiece piece)
@@ -141,7 +152,8 @@ public sealed class UIGame : UserInterface
         }
         else if (Exists(obj))
         {
-            ReturnCard(obj);
+            // The drop missed: the card says so as it comes back.
+            ReturnCard(obj).Shake();
         }
     }
 
@@ -304,7 +316,7 @@ public sealed class UIGame : UserInterface
         if (info != null && info.PreviewSprite is { } preview)
         {
             preview.Name = info.preview;
-            ShareTool.UI_Share(preview);
+            ShareTool.UI_Share(preview, info.Name);
         }
     }
 
