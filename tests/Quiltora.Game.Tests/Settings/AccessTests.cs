@@ -200,4 +200,25 @@ public sealed class AccessTests : IDisposable
         Assert.Contains("finished", still);
         Assert.Equal(moving, still);
     }
+
+    [Fact]
+    public void With_reduced_motion_a_missed_card_dims_for_a_moment_instead_of_shaking()
+    {
+        Start(new JsonObject { ["rm"] = true }, seed: 7);
+        screen!.Open(1);
+        var missed = screen.Tray().First(p => p.IsActive);
+        screen.DropAway(missed);
+        var card = screen.CardOf(missed).img;
+        var rest = card.SceneObject.Position.X;
+        var alphas = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            Assert.Equal(rest, card.SceneObject.Position.X);
+            alphas.Add(card.Color.A);
+            Driver.Step();
+        }
+        Assert.True(alphas.Min() < 0.7f, $"the card did not dim: {alphas.Min()}");
+        Driver.StepSeconds(0.5f);
+        Assert.Equal(1f, card.Color.A);
+    }
 }
