@@ -195,4 +195,22 @@ public sealed class KeyboardTests : IDisposable
         Assert.True(Driver.StepUntil(() => UIMain.Instance is { IsOpen: true, IsClosing: false }, 300), "Next did not lead back to the gallery");
         Assert.NotEqual(first, UIMain.Instance!.CurrentPuzzle.Info!.Id);
     }
+
+    [Fact]
+    public void The_question_before_quitting_is_answered_from_the_keyboard()
+    {
+        Driver.PressKey(Key.Escape);
+        Driver.StepSeconds(0.4f);
+        var quit = UIController.Instance!.GetUI<UIQuit>()!;
+        Assert.True(quit.IsOpen);
+        TabTo("No");
+        Driver.PressKey(Key.Left);
+        Assert.Equal("Yes", FocusedName);
+        Driver.PressKey(Key.Right);
+        Driver.PressKey(Key.Enter);
+        Driver.StepSeconds(0.4f);
+        Assert.False(quit.IsOpen);
+        Assert.False(screen.Game.World.Platform.QuitRequested);
+        Assert.True(UIController.Instance.GetUI<UIMain>()!.IsOpen);
+    }
 }
