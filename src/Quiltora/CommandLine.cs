@@ -20,7 +20,7 @@ public static class CommandLine
           --frames N           quit cleanly after N frames
           --fixed-dt S         advance the game clock S seconds each frame
           --screenshot FILE    save the last frame as a PNG (window only)
-          --window WxH         window size in pixels (default 540x960)
+          --window WxH         window size in pixels (default: fitted to the screen at first, then as it was left)
           --autoplay           a built-in player plays through the real pointer input
           --bench              print frame time and allocation figures at exit
           --bench-scene        with --bench: draw the engine's benchmark scene instead of the game
@@ -154,6 +154,7 @@ public static class CommandLine
                     }
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    options.WindowSizeGiven = true;
                     break;
                 }
                 default:

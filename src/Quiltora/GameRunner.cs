@@ -67,7 +67,7 @@ public static class GameRunner
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
-            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
+            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora", options.WindowSizeGiven ? null : options.DataDir);
         if (backend is RaylibBackend shown)
         {
             shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));

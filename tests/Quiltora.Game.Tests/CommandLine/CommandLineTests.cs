@@ -16,6 +16,9 @@ public sealed class CommandLineTests
         Assert.Equal(0.0166f, o.FixedDeltaTime);
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal((600, 1000), (o.WindowWidth, o.WindowHeight));
+        // A size asked for wins over the remembered window.
+        Assert.True(o.WindowSizeGiven);
+        Assert.False(CommandLine.Parse(["--headless"]).Options!.WindowSizeGiven);
     }
 
     [Theory]

@@ -4,7 +4,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quiltora.Engine;
 
-/// <summary>The real window: a resizable portrait window drawn with Raylib.</summary>
+/// <summary>
+/// The real window, resizable, drawn with Raylib. Given a data folder it opens where it was left
+/// (size, place, maximised, full screen) on the same monitor, or fitted to the monitor's work
+/// area, and remembers that again when it closes.
+/// </summary>
 public sealed class RaylibBackend : IBackend
 {
     private const int FocusedFps = 60;
@@ -46,6 +50,9 @@ public sealed class RaylibBackend : IBackend
     private int targetFps;
     private double nextFrameAt;
     private bool disposed;
+    private readonly string? placementFolder;
+    private bool fullScreen;
+    private WindowPlacement? normal;
 
     private readonly HashSet<KeyboardKey> queuedKeys = new();
     private bool skippedSinceShown;
@@ -80,12 +87,20 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    public RaylibBackend(int width, int height, string title)
+    /// <param name="placementFolder">Where the window's placement is kept; null opens it at the given size and keeps nothing.</param>
+    public RaylibBackend(int width, int height, string title, string? placementFolder = null)
     {
+        this.placementFolder = placementFolder;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it is placed, so it does not flash up at the wrong size first.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (placementFolder != null ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(270, 480);
+        if (placementFolder != null)
+        {
+            Place(WindowPlacement.Restore(WindowPlacement.Load(placementFolder), Monitors(), CurrentMonitor()));
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         stickyButton = StickyButton.Open();
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -105,6 +120,71 @@ public sealed class RaylibBackend : IBackend
         {
             PlatformLog.Info("No sound device: sounds keep time on the game clock.");
         }
+    }
+
+    private static List<MonitorInfo> Monitors()
+    {
+        var monitors = new List<MonitorInfo>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            monitors.Add(Monitor(i));
+        }
+        return monitors;
+    }
+
+    private static MonitorInfo Monitor(int index)
+    {
+        var at = RL.GetMonitorPosition(index);
+        return new MonitorInfo(RL.GetMonitorName_(index) ?? "", (int)at.X, (int)at.Y, RL.GetMonitorWidth(index), RL.GetMonitorHeight(index));
+    }
+
+    private static MonitorInfo CurrentMonitor()
+    {
+        var count = RL.GetMonitorCount();
+        // No monitor reported (some virtual displays): the window's own size stands in.
+        return count > 0 ? Monitor(Math.Clamp(RL.GetCurrentMonitor(), 0, count - 1)) : new MonitorInfo("", 0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private void Place(WindowPlacement placement)
+    {
+        RL.SetWindowSize(placement.Width, placement.Height);
+        RL.SetWindowPosition(placement.X, placement.Y);
+        normal = placement with { Maximised = false, FullScreen = false };
+        if (placement.Maximised)
+        {
+            RL.MaximizeWindow();
+        }
+        if (placement.FullScreen)
+        {
+            RL.ToggleBorderlessWindowed();
+            fullScreen = true;
+        }
+    }
+
+    /// <summary>The window's normal size and place, read while it is neither maximised nor full screen.</summary>
+    private void KeepNormalPlacement(InputState input)
+    {
+        if (placementFolder == null || fullScreen || input.WindowMinimised || RL.IsWindowMaximized())
+        {
+            return;
+        }
+        var at = RL.GetWindowPosition();
+        var monitor = CurrentMonitor();
+        var (x, y, width, height) = ((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (normal is { } n && n.X == x && n.Y == y && n.Width == width && n.Height == height && n.Monitor == monitor.Name)
+        {
+            return;
+        }
+        normal = new WindowPlacement(monitor.Name, monitor.Width, monitor.Height, x, y, width, height, false, false);
+    }
+
+    private void SavePlacement()
+    {
+        if (placementFolder == null || normal == null)
+        {
+            return;
+        }
+        (normal with { Maximised = !fullScreen && RL.IsWindowMaximized(), FullScreen = fullScreen }).Save(placementFolder);
     }
 
     public bool CloseRequested { get; private set; }
@@ -164,9 +244,11 @@ public sealed class RaylibBackend : IBackend
         if (input.GetKeyDown(Key.F11))
         {
             RL.ToggleBorderlessWindowed();
+            fullScreen = !fullScreen;
         }
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
+        KeepNormalPlacement(input);
         PaceForFocus(input);
     }
 
@@ -390,6 +472,7 @@ public sealed class RaylibBackend : IBackend
             AudioSystem.Device = new SilentAudioDevice();
             RL.CloseAudioDevice();
         }
+        SavePlacement();
         RL.CloseWindow();
     }
 }

@@ -106,6 +106,7 @@ public sealed class DraggablePuzzlePiece : Component
             }
             if (Camera.Main is { } camera)
             {
+                camera.SceneObject.GetComponent<PictureCamera>()?.FitNow();
                 var world = camera.ScreenToWorldPoint(new Vector3(input.PointerPosition, 0));
                 mousePosition = new Vector2(world.X, world.Y);
                 SceneObject.Position = new Vector3(world.X, world.Y, 0);

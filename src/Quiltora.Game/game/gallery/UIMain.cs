@@ -56,10 +56,7 @@ public sealed class UIMain : UserInterface
     protected override void Awake()
     {
         Instance = this;
-        if (canvasRect != null && canvasRect.Rect.Height > 0 && canvasRect.Rect.Width / canvasRect.Rect.Height > WideRatio)
-        {
-            CurrentPuzzle.SceneObject.LocalScale = new Vector3(WideCardScale, WideCardScale, WideCardScale);
-        }
+        FitLargeCard();
         if (Serializer.IsDeserialized)
         {
             Open();
@@ -70,6 +67,31 @@ public sealed class UIMain : UserInterface
             listening = true;
         }
     }
+
+    /// <summary>
+    /// A wide portrait canvas (a tablet) draws the large card smaller; a landscape window gives it
+    /// a column of its own, where it is fitted at full size.
+    /// </summary>
+    public void FitLargeCard()
+    {
+        // The window's own size: while it is being resized the canvas follows a moment later.
+        var size = SceneObject.World?.Input.ScreenSize ?? canvasRect?.Rect.Size ?? Vector2.Zero;
+        var scale = 1f;
+        if (size.Y > 0)
+        {
+            var ratio = size.X / size.Y;
+            scale = ratio > WideRatio && ratio <= 1 ? WideCardScale : 1f;
+        }
+        if (CurrentPuzzle.SceneObject.LocalScale.X != scale)
+        {
+            CurrentPuzzle.SceneObject.LocalScale = new Vector3(scale, scale, scale);
+        }
+    }
+
+    private GalleryViewLayout? Layout => scrollsAnimator?.GetComponent<GalleryViewLayout>();
+
+    /// <summary>The gallery runs as rows that scroll up and down (the levels view, or a landscape window).</summary>
+    private bool GridLike => isLevelsOpened() || Layout is { Landscape: true };
 
     protected override void OnDestroy()
     {
@@ -128,7 +150,7 @@ public sealed class UIMain : UserInterface
         {
             // The strip comes back on the card just chosen, not where it was left: lay the
             // strip out now (the animator's own switch then finds it done) and centre the card.
-            scrollsAnimator?.GetComponent<GalleryViewLayout>()?.Show(false);
+            Layout?.Show(false);
             MoveScrollToCurrent();
         }
     }
@@ -194,9 +216,10 @@ public sealed class UIMain : UserInterface
             scrollsAnimator.SetBool(_animator_Show, false);
         }
         scroll.StopMovement();
-        scroll.Vertical = false;
-        scroll.Horizontal = true;
-        grid.StartAxis = GridAxis.Vertical;
+        var rows = GridLike;
+        scroll.Vertical = rows;
+        scroll.Horizontal = !rows;
+        grid.StartAxis = rows ? GridAxis.Horizontal : GridAxis.Vertical;
     }
 
     private void InitPuzzles()
@@ -277,7 +300,7 @@ public sealed class UIMain : UserInterface
             var size = content.Rect.Size;
             var position = content.AnchoredPosition;
             var centre = card.AnchoredPosition;
-            if (isLevelsOpened())
+            if (GridLike)
             {
                 // Cards hang down from the content's top edge.
                 position.Y = Math.Clamp(-centre.Y - view.Y / 2, 0, Math.Max(0, size.Y - view.Y));

@@ -7,7 +7,8 @@ namespace Quiltora.Game.Game;
 
 /// <summary>
 /// A tray card. A drag that starts on it scrolls the tray while the pointer stays in the bottom
-/// fifth of the screen; above that line the piece is pulled out and handed to the game flow.
+/// fifth of the screen (in a landscape window: on the tray's column at the right); past that line
+/// the piece is pulled out and handed to the game flow.
 /// </summary>
 public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -75,8 +76,7 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
             return;
         }
         Scroll?.OnDrag(eventData);
-        var screenHeight = SceneObject.World?.Input.ScreenSize.Y ?? 0;
-        if (screenHeight > 0 && eventData.Position.Y / screenHeight > dragThreshold)
+        if (PulledOut(eventData.Position))
         {
             OnEndDrag(eventData);
             if (piece != null)
@@ -84,6 +84,16 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
                 StaticEvent.Raise(OnBeginDragEvent, eventData, this, piece);
             }
         }
+    }
+
+    private bool PulledOut(Vector2 pointer)
+    {
+        var screen = SceneObject.World?.Input.ScreenSize ?? Vector2.Zero;
+        if (ScreenShape.IsLandscape(screen) && Scroll?.SceneObject.GetComponent<RectTransform>() is { } tray)
+        {
+            return pointer.X < tray.WorldRect.X;
+        }
+        return screen.Y > 0 && pointer.Y / screen.Y > dragThreshold;
     }
 
     public void OnEndDrag(PointerEventData eventData)
