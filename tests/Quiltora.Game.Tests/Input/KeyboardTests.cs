@@ -214,3 +214,25 @@ public sealed class KeyboardTests : IDisposable
         Assert.True(UIController.Instance.GetUI<UIMain>()!.IsOpen);
     }
 }
+
+/// <summary>The game's keys in a landscape window, where the tray is a column on the right.</summary>
+public sealed class LandscapeKeyboardTests
+{
+    [Fact]
+    public void In_a_landscape_window_the_keys_scroll_the_tray_column_towards_its_later_cards()
+    {
+        using var wide = new GameScreen(seed: 5, window: (1280, 720)).Open(1);
+        var driver = wide.Game.Driver;
+        var tray = GameScreen.Screen.scroll;
+        Assert.True(tray.Vertical, "the landscape tray is not a column");
+        var start = tray.Content!.AnchoredPosition.Y;
+        driver.PressKey(Key.Right);
+        var next = tray.Content.AnchoredPosition.Y;
+        Assert.True(next > start, "Right did not bring the next cards up");
+        driver.PressKey(Key.PageDown);
+        Assert.True(tray.Content.AnchoredPosition.Y > next + tray.Viewport.Rect.Height / 2, "PageDown did not turn a trayful");
+        driver.PressKey(Key.PageUp);
+        driver.PressKey(Key.Left);
+        Assert.Equal(start, tray.Content.AnchoredPosition.Y, 1f);
+    }
+}
