@@ -8,17 +8,7 @@ namespace Quiltora;
 /// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
 public static class GameRunner
 {
-    /// <summary>
-    /// Where a picture file the game was given goes, on the main thread once the scene is built:
-    /// from this start's command line or handed over by a second start.
-    /// </summary>
-    public static Action<string> OpenPictureFile { get; set; } = NotOpened;
-
-    private static void NotOpened(string path) =>
-        // The desktop offers the game for pictures; until it can import them it says why nothing was opened.
-        Console.Error.WriteLine($"quiltora: opening pictures is not available in this version; not opening {Path.GetFileName(path)}");
-
-    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, IReadOnlyList<string>? files = null)
+    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, int? startArtwork = null, IReadOnlyList<string>? files = null)
     {
         files ??= [];
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
@@ -58,8 +48,9 @@ public static class GameRunner
         // by frame count (headless, --frames) does its start-up work inline instead, so that
         // frame N shows the same on every machine.
         var scripted = options.Headless || options.Frames != null;
+        var player = new PlayerCatalogue(options.DataDir);
         using var artworks = new ArtworkLibrary(
-            new ArtworkFolder(ArtworkFolder.ContentFolder),
+            new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),
             Path.Combine(options.DataDir, "cache", "artworks"),
             scripted ? ArtworkWorkers.Inline : ArtworkWorkers.Bounded(ArtworkWorkers.DefaultCount));
         artworks.Start();
@@ -81,7 +72,7 @@ public static class GameRunner
         var exitCode = 0;
         var built = false;
         BenchProbe? probe = null;
-        Quiltora.Game.Autoplay.Autoplayer? player = null;
+        Quiltora.Game.Autoplay.Autoplayer? autoplayer = null;
         host.BeforeStep = world =>
         {
             if (!built)
@@ -92,7 +83,7 @@ public static class GameRunner
                     return;
                 }
                 built = true;
-                if (!Build(host, artworks, benchScene))
+                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files }, benchScene))
                 {
                     exitCode = 1;
                     world.Platform.Quit();
@@ -101,20 +92,16 @@ public static class GameRunner
                 probe = BenchProbe.Attach(host, benchStartup, benchDetail);
                 if (options.Autoplay)
                 {
-                    player = new Quiltora.Game.Autoplay.Autoplayer();
+                    autoplayer = new Quiltora.Game.Autoplay.Autoplayer();
                     if (backend is RaylibBackend window)
                     {
                         window.ReadPointer = false;
                     }
                 }
             }
-            foreach (var file in files)
-            {
-                OpenPictureFile(file);
-            }
-            files = [];
-            handover?.Deliver(file => OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
-            player?.Tick(world);
+            // A second start's files come to the gallery like any other picture file.
+            handover?.Deliver(file => Quiltora.Game.Game.UIMain.Instance?.OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
+            autoplayer?.Tick(world);
         };
         host.Run();
         if (options.Bench && exitCode == 0)
@@ -127,7 +114,7 @@ public static class GameRunner
         return exitCode;
     }
 
-    private static bool Build(GameHost host, ArtworkLibrary artworks, bool benchScene)
+    private static bool Build(GameHost host, GameSceneOptions scene, bool benchScene)
     {
         try
         {
@@ -137,7 +124,7 @@ public static class GameRunner
             }
             else
             {
-                GameScene.Load(host.World, new GameSceneOptions { Artworks = artworks });
+                GameScene.Load(host.World, scene);
             }
             return true;
         }

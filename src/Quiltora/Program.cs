@@ -40,4 +40,5 @@ if (!parsed.DataDirGiven)
     }
     parsed.Options.DataDir = found;
 }
-return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail, parsed.Files);
+// Pictures handed over by the desktop open in the import window once the gallery shows.
+return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail, parsed.OpenArtwork, parsed.Files);

@@ -138,4 +138,26 @@ public sealed class HeadlessDriver
         Input.AddWheel(notches);
         Step();
     }
+
+    /// <summary>A right-click where the pointer is moved to, one frame.</summary>
+    public void RightClick(Vector2 position)
+    {
+        Input.MovePointer(position);
+        Input.PressSecondary();
+        Step();
+    }
+
+    /// <summary>Drops files onto the window, as a file manager does, and steps a frame.</summary>
+    public void DropFiles(params string[] paths)
+    {
+        Input.DropFiles(paths);
+        Step();
+    }
+
+    /// <summary>Types text, one frame for all of it.</summary>
+    public void Type(string text)
+    {
+        Input.TypeText(text);
+        Step();
+    }
 }

@@ -30,6 +30,7 @@ public enum Key
     Zero,
     LeftControl,
     RightControl,
+    Backspace,
 }
 
 /// <summary>
@@ -42,6 +43,8 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    private readonly List<string> dropped = new();
+    private string typed = "";
     private readonly List<TouchPoint> touches = new();
     private int? primaryTouch;
 
@@ -193,6 +196,30 @@ public sealed class InputState
 
     public void AddWheel(float notches) => Wheel += notches;
 
+    /// <summary>The secondary (right) button went down this frame, at the pointer.</summary>
+    public bool SecondaryPressedThisFrame { get; private set; }
+
+    public void PressSecondary() => SecondaryPressedThisFrame = true;
+
+    /// <summary>Files dropped onto the window this frame (full paths), in the order the desktop gave them.</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
+
+    /// <summary>The characters typed this frame, as the keyboard layout made them (no control characters).</summary>
+    public string TypedText => typed;
+
+    public void DropFiles(IEnumerable<string> paths) => dropped.AddRange(paths);
+
+    public void TypeText(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                typed += c;
+            }
+        }
+    }
+
     public void SetKey(Key key, bool down)
     {
         if (down && held.Add(key))
@@ -209,7 +236,13 @@ public sealed class InputState
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        SecondaryPressedThisFrame = false;
         Wheel = 0;
+        if (dropped.Count > 0)
+        {
+            dropped.Clear();
+        }
+        typed = "";
         pressed.Clear();
         released.Clear();
     }

@@ -42,6 +42,8 @@ public static class GameScene
         AccessSettings.ResetStatics();
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
+        PlayerArtworks.ResetStatics();
+        UIImport.ResetStatics();
         Profile.Item.ResetStatics();
     }
 
@@ -80,6 +82,8 @@ public static class GameScene
             artworks.PixelsPerUnit = (float)ppu;
         }
         WireArtworks(world, artworks, options.PreviewSource);
+        new PlayerArtworks(PlayerCatalogueOf(world), artworks, options.Import, options.FileChooser).Install();
+        UIMain.StartArtwork = options.StartArtwork;
         ApplySeams(world, options);
 
         Ui.CreateEventSystem(world);
@@ -97,6 +101,10 @@ public static class GameScene
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
         var gameScreen = GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
         menus.PlaceAboveMain(gameScreen);
+        foreach (var file in options.OpenFiles)
+        {
+            menus.Main.OpenPictureFile(file);
+        }
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
         HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
@@ -114,9 +122,13 @@ public static class GameScene
         return new GameSceneParts(windowsCanvas, menus, gameScreen, registry);
     }
 
+    /// <summary>The player's own artworks in a data folder; null without one.</summary>
+    public static PlayerCatalogue? PlayerCatalogueOf(World world) =>
+        world.Platform.DataPath is { } dataPath ? new PlayerCatalogue(dataPath) : null;
+
     private static ArtworkLibrary InlineLibrary(World world)
     {
-        var library = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), CacheFolderOf(world), ArtworkWorkers.Inline);
+        var library = new ArtworkLibrary(new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), PlayerCatalogueOf(world)), CacheFolderOf(world), ArtworkWorkers.Inline);
         library.Start();
         return library;
     }

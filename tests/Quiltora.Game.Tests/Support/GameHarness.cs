@@ -18,7 +18,8 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="artworks">Makes the scene's artwork library for the data folder; by default the content's, inline.</param>
     /// <param name="window">The window's size in pixels; by default the phone-shaped 540 × 960.</param>
-    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null, (int Width, int Height)? window = null)
+    /// <param name="scene">More of the scene's seams (the import, the file chooser, the artwork to start on).</param>
+    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null, (int Width, int Height)? window = null, GameSceneOptions? scene = null)
     {
         var (width, height) = window ?? (540, 960);
         this.deleteOnDispose = deleteOnDispose;
@@ -30,7 +31,7 @@ public sealed class GameHarness : IDisposable
         Backend = new HeadlessBackend(width, height);
         Host = new GameHost(Backend, options, Store);
         Host.SetRenderer(new SceneRenderer());
-        GameScene.Load(Host.World, new GameSceneOptions { Artworks = artworks?.Invoke(DataDir) });
+        GameScene.Load(Host.World, (scene ?? new GameSceneOptions()) with { Artworks = artworks?.Invoke(DataDir) ?? scene?.Artworks });
         Driver = new HeadlessDriver(Host, FrameTime);
     }
 

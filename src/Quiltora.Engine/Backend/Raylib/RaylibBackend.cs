@@ -41,6 +41,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Kp0, Key.Zero),
         (KeyboardKey.LeftControl, Key.LeftControl),
         (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.Backspace, Key.Backspace),
     ];
 
     private readonly Dictionary<Key, (bool Pressed, bool Released, bool Down)> keyReads = new();
@@ -228,6 +229,10 @@ public sealed class RaylibBackend : IBackend
             var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
             var released = RL.IsMouseButtonReleased(MouseButton.Left);
             var down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (RL.IsMouseButtonPressed(MouseButton.Right))
+            {
+                input.PressSecondary();
+            }
             if (tappedInOneRead && !down && !pressed && !released)
             {
                 // Down and up again between two frames: Raylib saw no change, the window did.
@@ -246,10 +251,48 @@ public sealed class RaylibBackend : IBackend
             RL.ToggleBorderlessWindowed();
             fullScreen = !fullScreen;
         }
+        ReadTypedText(input);
+        ReadDroppedFiles(input);
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
         KeepNormalPlacement(input);
         PaceForFocus(input);
+    }
+
+    private static void ReadTypedText(InputState input)
+    {
+        for (var code = RL.GetCharPressed(); code > 0; code = RL.GetCharPressed())
+        {
+            if (code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+            {
+                input.TypeText(char.ConvertFromUtf32(code));
+            }
+        }
+    }
+
+    private static unsafe void ReadDroppedFiles(InputState input)
+    {
+        if (!RL.IsFileDropped())
+        {
+            return;
+        }
+        var files = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)files.Count);
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { Length: > 0 } path)
+                {
+                    paths.Add(path);
+                }
+            }
+            input.DropFiles(paths);
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(files);
+        }
     }
 
     /// <summary>The platform's touch points; while fingers are down they, not the mouse, move the pointer.</summary>

@@ -41,6 +41,9 @@ public sealed class UIMain : UserInterface
 
     public bool IsLevelsOpened => isLevelsOpened();
 
+    /// <summary>The artwork the gallery opens on once (`--open ID`), instead of the first unfinished one.</summary>
+    public static int? StartArtwork;
+
     /// <summary>Whether some artwork's preview is still on its way.</summary>
     public static bool ArtworksPending => PuzzleDatabase.Instance.Artworks?.Pending == true;
 
@@ -155,6 +158,27 @@ public sealed class UIMain : UserInterface
         }
     }
 
+    /// <summary>The add card was picked: the desktop's file chooser, or the hint to drop a file.</summary>
+    public void AddPicture() => GetComponent<GalleryImportInput>()?.AddPicture();
+
+    /// <summary>
+    /// The one way a picture file comes into the game, whether dropped, chosen at the add card,
+    /// named on the command line or handed over by a second start: the import window opens on it
+    /// once the gallery is in front. Call it on the main thread.
+    /// </summary>
+    public void OpenPictureFile(string path) => GetComponent<GalleryImportInput>()?.Open(path);
+
+    /// <summary>Makes an artwork current with its card in view, the gallery filled again first (it may be new).</summary>
+    public void Select(PlayersPuzzle puzzle)
+    {
+        if (!closing && IsOpen)
+        {
+            InitPuzzles();
+        }
+        SetCurrent(puzzle);
+        MoveScrollToCurrent();
+    }
+
     /// <summary>Asks whether to quit; bound to the quit button and the back key's last step.</summary>
     public void Quit() => UIController.Instance?.OpenUI<UIQuit>();
 
@@ -230,8 +254,8 @@ public sealed class UIMain : UserInterface
             // same whatever order the previews come in.
             return;
         }
-        var shown = ShownArtworks();
-        if (shown.Count == 0)
+        var (shipped, own) = ShownArtworks();
+        if (shipped.Count == 0 && own.Count == 0)
         {
             // The progress list is not there yet (or every artwork failed): try again shortly.
             if (!IsInvoking(nameof(InitPuzzles)))
@@ -243,43 +267,86 @@ public sealed class UIMain : UserInterface
         // Every card is handed back first, so refilling reuses each at its place whatever came before.
         Puzzles.Clear();
         InGamePuzzles = new List<UIPuzzleInfo>();
-        for (var i = 0; i < shown.Count; i++)
+        var index = 0;
+        foreach (var puzzle in shipped)
         {
-            var card = (UIPuzzleInfo)Puzzles.Get(i);
-            card.Init(shown[i]);
-            InGamePuzzles.Add(card);
+            AddCard(index++, puzzle);
         }
-        ((UIPuzzleInfo)Puzzles[shown.Count]).InitSoon();
-        var current = CurrentPuzzle.Info;
-        if (current == null || current.IsDone || !shown.Contains(current))
+        // The coming-soon card closes the game's own group; the player's pictures follow it.
+        ((UIPuzzleInfo)Puzzles[index++]).InitSoon();
+        foreach (var puzzle in own)
         {
-            SetCurrent(shown.Find(p => !p.IsDone) ?? shown[0]);
+            AddCard(index++, puzzle);
+        }
+        if (PlayerArtworks.Instance is { Catalogue: not null, Import: not null } mine)
+        {
+            ((UIPuzzleInfo)Puzzles[index]).InitAdd(mine.Chooser.IsAvailable);
+        }
+        var current = CurrentPuzzle.Info;
+        var all = shipped.Concat(own).ToList();
+        if (StartArtwork is { } start)
+        {
+            StartArtwork = null;
+            if (all.Find(p => p.id == start) is { } asked)
+            {
+                SetCurrent(asked);
+                MoveScrollToCurrent();
+                return;
+            }
+            PlatformLog.Warning($"There is no artwork {start} in the gallery; it starts on the first unfinished one.");
+        }
+        if (current == null || current.IsDone || !all.Contains(current) || PlayerArtworks.Instance?.IsUnavailable(current.Info!) == true && PlayerArtworks.IsOwn(current))
+        {
+            // Only the game's own artworks are chosen for the player; theirs are picked by hand.
+            var choices = shipped.Count > 0 ? shipped : all;
+            SetCurrent(choices.Find(p => !p.IsDone) ?? choices[0]);
         }
         else
         {
-            // The same artwork stays current; its card may be another pooled item now.
+            // The same artwork stays current; its card may be another pooled item now, and its
+            // preview may have come since the large card showed it.
+            CurrentPuzzle.Init(current);
             currentScrollPuzzle = InGamePuzzles.Find(card => card.Info == current);
         }
         MoveScrollToCurrent();
     }
 
-    /// <summary>The artworks list in its order, leaving out artworks whose file could not be drawn.</summary>
-    private static List<PlayersPuzzle> ShownArtworks()
+    private void AddCard(int index, PlayersPuzzle puzzle)
     {
-        var shown = new List<PlayersPuzzle>();
+        var card = (UIPuzzleInfo)Puzzles.Get(index);
+        card.Init(puzzle);
+        InGamePuzzles.Add(card);
+    }
+
+    /// <summary>
+    /// The artworks list in its order, in two groups: the game's own, leaving out those whose
+    /// file could not be drawn, and the player's, each shown even when its file has gone.
+    /// </summary>
+    private static (List<PlayersPuzzle> Shipped, List<PlayersPuzzle> Own) ShownArtworks()
+    {
+        var shipped = new List<PlayersPuzzle>();
+        var own = new List<PlayersPuzzle>();
         var all = PlayersPuzzleController.Instance?.Puzzles;
         if (all == null)
         {
-            return shown;
+            return (shipped, own);
         }
         foreach (var puzzle in all)
         {
-            if (puzzle.Info is { } info && info.PreviewSprite != null)
+            if (puzzle.Info is not { } info)
             {
-                shown.Add(puzzle);
+                continue;
+            }
+            if (PlayerArtworks.IsOwn(puzzle))
+            {
+                own.Add(puzzle);
+            }
+            else if (info.PreviewSprite != null)
+            {
+                shipped.Add(puzzle);
             }
         }
-        return shown;
+        return (shipped, own);
     }
 
     /// <summary>
@@ -318,5 +385,6 @@ public sealed class UIMain : UserInterface
     internal static void ResetStatics()
     {
         Instance = null;
+        StartArtwork = null;
     }
 }
