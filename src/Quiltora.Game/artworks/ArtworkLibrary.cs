@@ -11,7 +11,9 @@ namespace Quiltora.Game.Artworks;
 /// folder). Workers hand their results to a queue that <see cref="Drain"/> applies on the main
 /// thread, once a frame, so entries, textures and scene objects are only touched there and the
 /// frame never waits for a worker. Only one whole picture is kept: its pages take tens of MiB
-/// in memory and as many on the GPU.
+/// in memory and as many on the GPU. The start draws previews only; a picture is drawn when it
+/// is opened, or ahead into the disk cache when the gallery makes it current, and only one
+/// picture is on a worker at a time, so memory does not grow with the cores.
 /// </summary>
 public sealed class ArtworkLibrary : IDisposable
 {
@@ -25,6 +27,8 @@ public sealed class ArtworkLibrary : IDisposable
     private readonly List<ArtworkEntry> ordered = new();
     private readonly ConcurrentQueue<Action> posted = new();
     private string? wantedPicture;
+    private string? aheadPicture;
+    private bool pictureBusy;
     private bool galleryChanged;
     private volatile bool disposed;
 
@@ -147,12 +151,24 @@ public sealed class ArtworkLibrary : IDisposable
         {
             return;
         }
-        if (entry.Bytes == null)
+        entry.PictureWanted = true;
+        PumpPictures();
+    }
+
+    /// <summary>
+    /// The gallery made this artwork current: draw its picture into the disk cache now, so that
+    /// opening it only reads the cache. Only the latest such request counts; an open game's
+    /// picture goes first. Without a disk cache it does nothing.
+    /// </summary>
+    public void PrepareAhead(string file)
+    {
+        // Inline work (tests, scripted runs) would draw on the frame: nothing ahead there.
+        if (cache == null || workers.IsInline || Find(file) is { IsUsable: false, IsPending: false })
         {
-            entry.PictureWanted = true;
             return;
         }
-        LoadPicture(entry);
+        aheadPicture = file;
+        PumpPictures();
     }
 
     /// <summary>Whether a requested picture has come or cannot come (the caller waits a frame at a time until it is).</summary>
@@ -226,11 +242,7 @@ public sealed class ArtworkLibrary : IDisposable
             {
                 PreviewFound(entry, preview);
             }
-            else if (entry.PictureWanted && wantedPicture == entry.File)
-            {
-                entry.PictureWanted = false;
-                LoadPicture(entry);
-            }
+            PumpPictures();
         });
     }
 
@@ -248,15 +260,11 @@ public sealed class ArtworkLibrary : IDisposable
         });
     }
 
-    /// <summary>The preview from the cache's small preview page, or drawn (and the whole entry stored) when there is none.</summary>
+    /// <summary>The preview from the cache, or drawn alone (and stored) when there is none: never the pieces.</summary>
     private PreviewPage FindPreview(string id, byte[] bytes, string hash)
     {
-        if (cache != null && cache.TryLoadPreview(id, hash, out var page, out var sprite))
-        {
-            return new PreviewPage(page, sprite);
-        }
-        var sheet = cache != null ? cache.Load(id, bytes, hash) : ArtworkRasterizer.Rasterize(id, bytes);
-        return new PreviewPage(sheet.Pages[sheet.Preview.Page], sheet.Preview);
+        var (page, sprite) = cache != null ? cache.LoadPreview(id, bytes, hash) : ArtworkRasterizer.RasterizePreview(id, bytes);
+        return new PreviewPage(page, sprite);
     }
 
     private void PreviewFound(ArtworkEntry entry, PreviewPage found)
@@ -266,37 +274,69 @@ public sealed class ArtworkLibrary : IDisposable
         var texture = new Texture(page.Width, page.Height, page.Rgba, $"{entry.Id}#{sprite.Page}");
         entry.PreviewArrived(new Sprite(texture, new RectInt(sprite.X, sprite.Y, Math.Max(1, sprite.W), Math.Max(1, sprite.H)), new Vector2(0.5f, 0.5f), 100f, sprite.Name));
         galleryChanged = true;
-        if (entry.PictureWanted && wantedPicture == entry.File)
+        PumpPictures();
+    }
+
+    /// <summary>Starts the next picture work when none is on a worker: the open game's picture first, then the gallery's current one.</summary>
+    private void PumpPictures()
+    {
+        if (pictureBusy || disposed)
         {
-            LoadPicture(entry);
+            return;
         }
-        entry.PictureWanted = false;
+        if (wantedPicture != null && Find(wantedPicture) is { PictureWanted: true, Bytes: not null, PictureLoading: false } wanted
+            && wanted.State is ArtworkState.PreviewReady or ArtworkState.Unknown)
+        {
+            wanted.PictureWanted = false;
+            LoadPicture(wanted);
+            return;
+        }
+        // Ahead work waits for the gallery's previews: they are what the player sees first.
+        if (aheadPicture != null && cache != null && !HasPending && Find(aheadPicture) is { IsUsable: true, Bytes: not null, PictureLoading: false } ahead
+            && ahead.State == ArtworkState.PreviewReady)
+        {
+            aheadPicture = null;
+            var (bytes, hash) = (ahead.Bytes!, ahead.Hash!);
+            pictureBusy = true;
+            Dispatch(ahead, () =>
+            {
+                cache.EnsureStored(ahead.Id, bytes, hash);
+                return true;
+            }, _ => PictureWorkDone(), PictureWorkDone);
+        }
+    }
+
+    private void PictureWorkDone()
+    {
+        pictureBusy = false;
+        PumpPictures();
     }
 
     private void LoadPicture(ArtworkEntry entry)
     {
         var (bytes, hash) = (entry.Bytes!, entry.Hash!);
         entry.PictureLoading = true;
+        pictureBusy = true;
         Dispatch(entry, () => cache != null ? cache.Load(entry.Id, bytes, hash) : ArtworkRasterizer.Rasterize(entry.Id, bytes), sheet =>
         {
             entry.PictureLoading = false;
-            if (wantedPicture != entry.File || entry.State is ArtworkState.Failed or ArtworkState.Unavailable)
+            if (wantedPicture == entry.File && entry.State is not (ArtworkState.Failed or ArtworkState.Unavailable))
             {
-                // Another game was opened meanwhile: this one's pages are not needed.
-                return;
+                // Otherwise another game was opened meanwhile: this one's pages are not needed.
+                var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
+                foreach (var texture in TexturesOf(picture.Root))
+                {
+                    // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
+                    texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
+                }
+                entry.PictureArrived(picture);
             }
-            var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
-            foreach (var texture in TexturesOf(picture.Root))
-            {
-                // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
-                texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
-            }
-            entry.PictureArrived(picture);
-        });
+            PictureWorkDone();
+        }, PictureWorkDone);
     }
 
-    /// <summary>Runs the work on a worker and its result (or its failure) on the main thread.</summary>
-    private void Dispatch<T>(ArtworkEntry entry, Func<T> work, Action<T> apply)
+    /// <summary>Runs the work on a worker and its result (or its failure) on the main thread; <paramref name="failed"/> runs after a failure is recorded.</summary>
+    private void Dispatch<T>(ArtworkEntry entry, Func<T> work, Action<T> apply, Action? failed = null)
     {
         workers.Run(() =>
         {
@@ -310,7 +350,11 @@ public sealed class ArtworkLibrary : IDisposable
             {
                 // Whatever went wrong (a bad file, an unreadable one, the renderer), the file is left out and the game goes on.
                 var reason = e is ArtworkException or IOException or UnauthorizedAccessException ? e.Message : $"{entry.Id}: {e.GetType().Name}: {e.Message}";
-                done = () => Fail(entry, reason);
+                done = () =>
+                {
+                    Fail(entry, reason);
+                    failed?.Invoke();
+                };
             }
             Post(done);
         });

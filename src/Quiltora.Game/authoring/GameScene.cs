@@ -148,6 +148,13 @@ public static class GameScene
         PuzzleInfo.PiecesCountResolver = info => artworks.PiecesCount(info.Psb);
         UIPuzzleInfo.PreviewOf = info => artworks.Preview(info.Psb);
         UIMain.ArtworksPending = () => artworks.HasPending;
+        UIMain.CurrentChosen = puzzle =>
+        {
+            if (puzzle.Info?.Psb is { } file)
+            {
+                artworks.PrepareAhead(file);
+            }
+        };
         artworks.GalleryChanged -= UIMain.ArtworksChanged;
         artworks.GalleryChanged += UIMain.ArtworksChanged;
         // Whatever the workers finished while the window opened is there for the first frame.

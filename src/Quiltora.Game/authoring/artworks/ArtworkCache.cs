@@ -98,6 +98,92 @@ public sealed class ArtworkCache
         }
     }
 
+    /// <summary>
+    /// The gallery's preview of a file: from the whole entry when there is one, else from a
+    /// preview entry of its own, else drawn alone (none of the pieces) and stored as such. A
+    /// first start thus draws previews only; pictures are drawn when they are wanted.
+    /// </summary>
+    public (AtlasPage Page, SheetSprite Sprite) LoadPreview(string id, byte[] svgBytes, string hash)
+    {
+        if (TryLoadPreview(id, hash, out var page, out var sprite) || TryLoadPreviewOnly(id, hash, out page, out sprite))
+        {
+            return (page, sprite);
+        }
+        var drawn = ArtworkRasterizer.RasterizePreview(id, svgBytes);
+        StorePreview(id, hash, drawn.Page, drawn.Sprite);
+        return drawn;
+    }
+
+    /// <summary>Draws and stores the whole picture unless it is stored already; the pages are not kept.</summary>
+    public void EnsureStored(string id, byte[] svgBytes, string hash)
+    {
+        if (!HasPicture(id, hash))
+        {
+            Store(ArtworkRasterizer.Rasterize(id, svgBytes), hash);
+        }
+    }
+
+    /// <summary>Whether the whole picture of this exact file is stored (its pages may still be damaged: loading then draws it again).</summary>
+    public bool HasPicture(string id, string hash) => File.Exists(EntryPrefix(id, hash) + ".json");
+
+    private bool TryLoadPreviewOnly(string id, string hash, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview)
+    {
+        page = null;
+        preview = null;
+        var manifestPath = PreviewPrefix(id, hash) + ".json";
+        if (!File.Exists(manifestPath))
+        {
+            return false;
+        }
+        try
+        {
+            var manifest = JsonSerializer.Deserialize(File.ReadAllBytes(manifestPath), CacheJsonContext.Default.CacheManifest)
+                ?? throw new InvalidDataException("empty metadata");
+            if (manifest.Version != FormatVersion || manifest.Hash != hash || manifest.Preview is not { } sprite || manifest.Pages.Count != 1 || sprite.Page != 0)
+            {
+                throw new InvalidDataException("metadata of another file or version");
+            }
+            var loaded = ReadPage(manifest.Pages[0]);
+            if (sprite.X < 0 || sprite.Y < 0 || sprite.X + sprite.W > loaded.Width || sprite.Y + sprite.H > loaded.Height)
+            {
+                throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
+            }
+            page = loaded;
+            preview = sprite;
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log?.Invoke($"artwork cache: preview {Path.GetFileName(manifestPath)} is damaged ({Inner(ex).Message}); drawing {id}'s preview again");
+            return false;
+        }
+    }
+
+    private void StorePreview(string id, string hash, AtlasPage page, SheetSprite sprite)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var prefix = PreviewPrefix(id, hash);
+            var manifest = new CacheManifest
+            {
+                Version = FormatVersion,
+                Hash = hash,
+                Id = id,
+                Width = page.Width,
+                Height = page.Height,
+                Pages = [WritePage(page, $"{prefix}.page")],
+                Preview = sprite,
+            };
+            WriteAtomically(prefix + ".json", JsonSerializer.SerializeToUtf8Bytes(manifest, CacheJsonContext.Default.CacheManifest));
+            RemoveStaleEntries(id, Path.GetFileName(EntryPrefix(id, hash)) + ".");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
+        {
+            log?.Invoke($"artwork cache: could not store {id}'s preview in {Folder}: {Inner(ex).Message}");
+        }
+    }
+
     /// <summary>Whether a committed entry for this exact file exists (not whether it is whole).</summary>
     public bool HasEntry(string path) =>
         File.Exists(EntryPrefix(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path))) + ".json");
@@ -106,6 +192,9 @@ public sealed class ArtworkCache
     public static string HashOf(ReadOnlySpan<byte> svgBytes) => Convert.ToHexStringLower(SHA256.HashData(svgBytes));
 
     private string EntryPrefix(string id, string hash) => Path.Combine(Folder, $"{SafeName(id)}.{hash}.v{FormatVersion}");
+
+    /// <summary>A preview drawn alone; it shares the entry's key, so a changed file or format drops both.</summary>
+    private string PreviewPrefix(string id, string hash) => EntryPrefix(id, hash) + ".preview";
 
     private bool TryRead(string id, string hash, [NotNullWhen(true)] out ArtworkSheet? sheet)
     {

@@ -15,6 +15,13 @@ public static class ArtworkRasterizer
 
     public static ArtworkSheet Rasterize(string id, byte[] svgBytes) => SheetBuilder.Build(ArtworkScene.Render(id, svgBytes));
 
+    /// <summary>Draws only the gallery's preview of a file, alone on its page: what a first start needs of each artwork.</summary>
+    public static (AtlasPage Page, SheetSprite Sprite) RasterizePreview(string id, byte[] svgBytes)
+    {
+        var image = ArtworkScene.RenderPreview(id, svgBytes);
+        return (new AtlasPage(image.Width, image.Height, image.Rgba), new SheetSprite(image.Name, 0, 0, 0, image.Width, image.Height, 0, 0, image.DrawOrder));
+    }
+
     public static string IdOf(string path) => Path.GetFileNameWithoutExtension(path);
 
     /// <summary>Reads an artwork file, refusing one too large before reading it whole.</summary>

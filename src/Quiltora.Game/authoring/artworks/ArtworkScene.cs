@@ -64,24 +64,11 @@ internal static class ArtworkScene
     {
         using var full = SafeSvg.Load(bytes, id);
         var document = full.SourceDocument!;
-        var viewBox = document.ViewBox;
-        if (!(viewBox.Width > 0 && viewBox.Height > 0) || float.IsInfinity(viewBox.Width) || float.IsInfinity(viewBox.Height))
-        {
-            throw new ArtworkException($"{id}: <svg> has no usable viewBox; it gives the picture's size in pixels");
-        }
-        if (viewBox.Width > ArtworkRasterizer.MaxPictureSide || viewBox.Height > ArtworkRasterizer.MaxPictureSide)
-        {
-            throw new ArtworkException($"{id}: the picture is {viewBox.Width} × {viewBox.Height} px; at most {ArtworkRasterizer.MaxPictureSide} px on a side");
-        }
+        var viewBox = ViewBoxOf(id, document);
         var width = (int)MathF.Ceiling(viewBox.Width);
         var height = (int)MathF.Ceiling(viewBox.Height);
         var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
-
-        if (!full.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
-        {
-            throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
-        }
-        var userSpace = Invert(ToSkia(scene.Root.TotalTransform));
+        var (scene, userSpace) = SceneOf(id, full);
         SKPicture? Record(SKSvg svg, SvgElement element)
         {
             var picture = svg.CreateRetainedScenePicture(element, recordingArea);
@@ -129,16 +116,7 @@ internal static class ArtworkScene
             ? new DrawJob($"{piece.Name}/authored", piece.DrawOrder, StepsOf(Record(full, piece.Group), toPicture))
             : null).ToList();
 
-        var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
-        var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
-        // The preview is the authored picture as a whole, recorded in viewport units. It is
-        // our own copy: the renderer's Picture goes away with the renderer, before drawing.
-        var whole = full.CreateRetainedSceneGraphPicture();
-        if (whole is not null)
-        {
-            pictures.Add(whole);
-        }
-        var previewSteps = whole is null ? [] : new List<DrawStep> { new(whole, previewMatrix.PreConcat(userSpace), 1f) };
+        var (previewSteps, previewWidth, previewHeight) = RecordPreview(full, viewBox, userSpace, pictures);
 
         // The pieces' own pictures: the same document with every detail hidden.
         foreach (var detail in pieces.SelectMany(p => p.Details))
@@ -160,6 +138,84 @@ internal static class ArtworkScene
             pieceJobs,
             doneJobs,
             previewSteps,
+            previewWidth,
+            previewHeight);
+    }
+
+    /// <summary>
+    /// Draws only the gallery's preview: one parse and one small bitmap, none of the pieces.
+    /// The pixels are those of <see cref="Render"/>'s preview.
+    /// </summary>
+    public static SpriteImage RenderPreview(string id, byte[] bytes)
+    {
+        var pictures = new List<SKPicture>();
+        try
+        {
+            IReadOnlyList<DrawStep> steps;
+            int width, height;
+            lock (SafeSvg.Gate)
+            {
+                using var full = SafeSvg.Load(bytes, id);
+                var viewBox = ViewBoxOf(id, full.SourceDocument!);
+                var (_, userSpace) = SceneOf(id, full);
+                (steps, width, height) = RecordPreview(full, viewBox, userSpace, pictures);
+            }
+            using var canvas = new ScratchCanvas(width, height);
+            return new SpriteImage("preview", 0, 0, 0, width, height, canvas.DrawWhole(steps));
+        }
+        catch (Exception ex) when (ex is not ArtworkException and not OutOfMemoryException)
+        {
+            throw new ArtworkException($"{id}: the SVG renderer failed: {ex.Message}", ex);
+        }
+        finally
+        {
+            foreach (var picture in pictures)
+            {
+                picture.Dispose();
+            }
+        }
+    }
+
+    private static Svg.SvgViewBox ViewBoxOf(string id, SvgDocument document)
+    {
+        var viewBox = document.ViewBox;
+        if (!(viewBox.Width > 0 && viewBox.Height > 0) || float.IsInfinity(viewBox.Width) || float.IsInfinity(viewBox.Height))
+        {
+            throw new ArtworkException($"{id}: <svg> has no usable viewBox; it gives the picture's size in pixels");
+        }
+        if (viewBox.Width > ArtworkRasterizer.MaxPictureSide || viewBox.Height > ArtworkRasterizer.MaxPictureSide)
+        {
+            throw new ArtworkException($"{id}: the picture is {viewBox.Width} × {viewBox.Height} px; at most {ArtworkRasterizer.MaxPictureSide} px on a side");
+        }
+        return viewBox;
+    }
+
+    private static (SvgSceneDocument Scene, SKMatrix UserSpace) SceneOf(string id, SKSvg svg)
+    {
+        if (!svg.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
+        {
+            throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
+        }
+        return (scene, Invert(ToSkia(scene.Root.TotalTransform)));
+    }
+
+    /// <summary>
+    /// The preview is the authored picture as a whole, recorded in viewport units and fitted to
+    /// the preview side. It is our own copy: the renderer's Picture goes away with the renderer,
+    /// before drawing.
+    /// </summary>
+    private static (IReadOnlyList<DrawStep> Steps, int Width, int Height) RecordPreview(SKSvg full, Svg.SvgViewBox viewBox, SKMatrix userSpace, List<SKPicture> pictures)
+    {
+        var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
+        var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
+        var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
+        var whole = full.CreateRetainedSceneGraphPicture();
+        if (whole is not null)
+        {
+            pictures.Add(whole);
+        }
+        IReadOnlyList<DrawStep> steps = whole is null ? [] : [new DrawStep(whole, previewMatrix.PreConcat(userSpace), 1f)];
+        return (steps,
             Math.Max(1, (int)MathF.Round(viewBox.Width * previewScale)),
             Math.Max(1, (int)MathF.Round(viewBox.Height * previewScale)));
     }

@@ -44,6 +44,9 @@ public sealed class UIMain : UserInterface
     /// <summary>Whether some artwork's preview is still on its way (the scene points it at the artwork library).</summary>
     public static Func<bool> ArtworksPending = () => false;
 
+    /// <summary>Told the artwork made current (the scene points it at the library, which prepares its picture ahead).</summary>
+    public static Action<PlayersPuzzle> CurrentChosen = _ => { };
+
     /// <summary>What the gallery can show changed (a preview came, a file failed or went): the open gallery fills again.</summary>
     public static void ArtworksChanged()
     {
@@ -123,6 +126,7 @@ public sealed class UIMain : UserInterface
             HideLevels();
         }
         CurrentPuzzle.Init(puzzle);
+        CurrentChosen(puzzle);
         currentScrollPuzzle = InGamePuzzles.Find(card => card.Info == puzzle);
         if (fromLevels)
         {
@@ -296,6 +300,7 @@ public sealed class UIMain : UserInterface
     {
         Instance = null;
         ArtworksPending = () => false;
+        CurrentChosen = _ => { };
         UIPuzzleInfo.ResetStatics();
     }
 }
