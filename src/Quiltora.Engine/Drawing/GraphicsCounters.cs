@@ -12,6 +12,12 @@ public sealed class GraphicsCounters
 
     public int TextureUploads { get; internal set; }
 
+    /// <summary>Offscreen targets drawn again this frame (a composited group changed).</summary>
+    public int TargetRedraws { get; internal set; }
+
+    /// <summary>Window pixels covered by the quads of this frame (targets' own quads not counted): what a software GPU pays for.</summary>
+    public long CoveredPixels { get; internal set; }
+
     internal Texture? lastTexture;
 
     internal void CountQuad(Texture texture)
@@ -30,6 +36,8 @@ public sealed class GraphicsCounters
         TextureSwitches = 0;
         ClipChanges = 0;
         TextureUploads = 0;
+        TargetRedraws = 0;
+        CoveredPixels = 0;
         lastTexture = null;
     }
 }

@@ -70,7 +70,11 @@ public sealed class PictureTemplate
         var done = sheet.Done.Where(d => !d.IsEmpty).OrderBy(d => d.DrawOrder).Select(d => placer.Add(doneRoot, d.Name, d, order)).ToList();
 
         var preview = placer.SpriteOf(sheet.Preview, unitPixels: 100f);
-        return new PictureTemplate(root, pieces, done, preview, new Vector2(sheet.Width, sheet.Height) / pixelsPerUnit);
+        var size = new Vector2(sheet.Width, sheet.Height) / pixelsPerUnit;
+        // Background, placed pieces and waiting outlines lie many layers deep: the frame blends
+        // them once, as one image of the picture, redrawn when one of them changes.
+        root.AddComponent<CompositeGroup>().Size = size;
+        return new PictureTemplate(root, pieces, done, preview, size);
     }
 
     /// <summary>Turns sheet rectangles into sprites placed where they were drawn.</summary>

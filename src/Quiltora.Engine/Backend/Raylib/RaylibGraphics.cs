@@ -18,6 +18,9 @@ internal sealed class RaylibGraphics : IGraphics
     private const double RefreshSeconds = 2.0;
 
     private readonly List<Texture2D> slots = new();
+    private readonly List<RenderTexture2D> targets = new();
+    private readonly Stack<int> freeTargets = new();
+    private readonly HashSet<int> lostTargets = new();
     private readonly Stack<int> freeSlots = new();
     private readonly Stack<RectInt> clips = new();
     private readonly System.Diagnostics.Stopwatch sinceShown = new();
@@ -34,6 +37,8 @@ internal sealed class RaylibGraphics : IGraphics
         Scissor,
         EndScissor,
         Flush,
+        BeginTarget,
+        EndTarget,
     }
 
     /// <summary>One recorded call; equal commands draw equal pixels (textures that change force a redraw).</summary>
@@ -47,8 +52,18 @@ internal sealed class RaylibGraphics : IGraphics
 
     public bool KeepsPixels => true;
 
+    public bool SupportsTargets => true;
+
     public void BeginFrame()
     {
+        if (RL.IsWindowMinimized())
+        {
+            // Some drivers drop offscreen images with a minimised window: draw them again on the way back.
+            for (var i = 0; i < targets.Count; i++)
+            {
+                lostTargets.Add(i + 1);
+            }
+        }
         Counters.Reset();
         clips.Clear();
         recorded.Clear();
@@ -121,6 +136,13 @@ internal sealed class RaylibGraphics : IGraphics
                     break;
                 case Op.Flush:
                     Rlgl.DrawRenderBatchActive();
+                    break;
+                case Op.BeginTarget:
+                    RL.BeginTextureMode(targets[(int)c.Texture - 1]);
+                    RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                    break;
+                case Op.EndTarget:
+                    RL.EndTextureMode();
                     break;
             }
         }
@@ -228,6 +250,63 @@ internal sealed class RaylibGraphics : IGraphics
         recorded.Add(clips.Count == 0
             ? new Command(Op.EndScissor, 0, default, default, default, default)
             : new Command(Op.Scissor, 0, default, default, default, clips.Peek()));
+    }
+
+    public int CreateTarget(int width, int height)
+    {
+        texturesChanged = true;
+        var target = RL.LoadRenderTexture(width, height);
+        if (!RL.IsRenderTextureValid(target))
+        {
+            return 0;
+        }
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        int handle;
+        if (freeTargets.Count > 0)
+        {
+            handle = freeTargets.Pop() + 1;
+            targets[handle - 1] = target;
+        }
+        else
+        {
+            targets.Add(target);
+            handle = targets.Count;
+        }
+        lostTargets.Remove(handle);
+        return handle;
+    }
+
+    public void ReleaseTarget(int handle)
+    {
+        if (handle <= 0 || handle > targets.Count || !RL.IsWindowReady())
+        {
+            return;
+        }
+        texturesChanged = true;
+        Rlgl.DrawRenderBatchActive();
+        RL.UnloadRenderTexture(targets[handle - 1]);
+        targets[handle - 1] = default;
+        lostTargets.Remove(handle);
+        freeTargets.Push(handle - 1);
+    }
+
+    public bool IsTargetLost(int handle) =>
+        handle <= 0 || handle > targets.Count || lostTargets.Contains(handle) || !RL.IsRenderTextureValid(targets[handle - 1]);
+
+    public void BeginTarget(int handle) => recorded.Add(new Command(Op.BeginTarget, (uint)handle, default, default, default, default));
+
+    public void EndTarget() => recorded.Add(new Command(Op.EndTarget, 0, default, default, default, default));
+
+    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint)
+    {
+        var gpu = targets[target.Handle - 1].Texture;
+        Counters.Quads++;
+        var invW = 1f / gpu.Width;
+        var invH = 1f / gpu.Height;
+        // A target's rows run from the bottom in the GPU's texture space.
+        var uv = new Vector4(source.X * invW, 1f - source.Y * invH, source.XMax * invW, 1f - source.YMax * invH);
+        recorded.Add(new Command(Op.Quad, gpu.Id, quad, uv, tint, default));
     }
 
     public void Flush() => recorded.Add(new Command(Op.Flush, 0, default, default, default, default));
