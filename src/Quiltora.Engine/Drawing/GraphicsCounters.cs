@@ -18,6 +18,9 @@ public sealed class GraphicsCounters
     /// <summary>Window pixels covered by the quads of this frame (targets' own quads not counted): what a software GPU pays for.</summary>
     public long CoveredPixels { get; internal set; }
 
+    /// <summary>Of <see cref="CoveredPixels"/>, those written without blending (opaque art drawn large).</summary>
+    public long UnblendedPixels { get; internal set; }
+
     internal Texture? lastTexture;
 
     internal void CountQuad(Texture texture)
@@ -38,6 +41,7 @@ public sealed class GraphicsCounters
         TextureUploads = 0;
         TargetRedraws = 0;
         CoveredPixels = 0;
+        UnblendedPixels = 0;
         lastTexture = null;
     }
 }

@@ -100,6 +100,19 @@ public sealed class CompositedPictureTests
     }
 
     [Fact]
+    public void The_backdrop_is_written_over_and_the_frame_blends_little_more_than_the_picture()
+    {
+        using var game = new GameScreen(seed: 7).Open();
+        var graphics = Graphics(game);
+        game.Game.Driver.Step();
+        var window = (long)graphics.Width * graphics.Height;
+        Assert.True(graphics.Counters.UnblendedPixels >= window, $"{graphics.Counters.UnblendedPixels} of {window} window pixels written over");
+        // Blended: the picture's one image, the tray and the buttons; not layer upon layer.
+        var blended = graphics.Counters.CoveredPixels - graphics.Counters.UnblendedPixels;
+        Assert.True(blended < window, $"{blended} pixels blended in a {window}-pixel window");
+    }
+
+    [Fact]
     public void Without_offscreen_images_the_picture_draws_its_sprites_directly()
     {
         using var game = new GameScreen(seed: 7).Open();

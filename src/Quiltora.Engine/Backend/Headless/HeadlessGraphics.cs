@@ -68,11 +68,14 @@ public sealed class HeadlessGraphics : IGraphics
 
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {
+        var unblended = drawingInto == 0 && Blending.CanSkip(texture, quad, tint, Width, Height);
         texture.Prepare(this);
         Counters.CountQuad(texture);
         if (drawingInto == 0)
         {
-            Counters.CoveredPixels += Covered(quad);
+            var covered = Blending.Area(quad);
+            Counters.CoveredPixels += covered;
+            Counters.UnblendedPixels += unblended ? covered : 0;
         }
         if (Record)
         {
@@ -118,18 +121,11 @@ public sealed class HeadlessGraphics : IGraphics
             throw new InvalidOperationException($"{target} is drawn but the backend does not hold it");
         }
         Counters.Quads++;
-        Counters.CoveredPixels += Covered(quad);
+        Counters.CoveredPixels += Blending.Area(quad);
         if (Record)
         {
             TargetsShown.Add(new TargetRecord(target, source, quad, tint, Draws.Count));
         }
-    }
-
-    private static long Covered(in Quad quad)
-    {
-        var min = System.Numerics.Vector2.Min(System.Numerics.Vector2.Min(quad.TopLeft, quad.TopRight), System.Numerics.Vector2.Min(quad.BottomLeft, quad.BottomRight));
-        var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Max(quad.TopLeft, quad.TopRight), System.Numerics.Vector2.Max(quad.BottomLeft, quad.BottomRight));
-        return (long)(MathF.Max(0, max.X - min.X) * MathF.Max(0, max.Y - min.Y));
     }
 
     public void PushClip(RectInt rect)

@@ -34,6 +34,7 @@ internal sealed class RaylibGraphics : IGraphics
     {
         Clear,
         Quad,
+        OpaqueQuad,
         Scissor,
         EndScissor,
         Flush,
@@ -110,21 +111,15 @@ internal sealed class RaylibGraphics : IGraphics
                     RL.ClearBackground(new Raylib_cs.Color(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A));
                     break;
                 case Op.Quad:
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.SetTexture(c.Texture);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
-                    Rlgl.Normal3f(0, 0, 1);
-                    // Raylib culls back faces: keep its own corner order.
-                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
-                    Rlgl.Vertex2f(c.Quad.TopLeft.X, c.Quad.TopLeft.Y);
-                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
-                    Rlgl.Vertex2f(c.Quad.BottomLeft.X, c.Quad.BottomLeft.Y);
-                    Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
-                    Rlgl.Vertex2f(c.Quad.BottomRight.X, c.Quad.BottomRight.Y);
-                    Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
-                    Rlgl.Vertex2f(c.Quad.TopRight.X, c.Quad.TopRight.Y);
-                    Rlgl.End();
+                    Emit(c);
+                    break;
+                case Op.OpaqueQuad:
+                    // Written over, not blended: nothing beneath shows through opaque art.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Emit(c);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
                     break;
                 case Op.Scissor:
                     Rlgl.DrawRenderBatchActive();
@@ -146,6 +141,25 @@ internal sealed class RaylibGraphics : IGraphics
                     break;
             }
         }
+    }
+
+    private static void Emit(in Command c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(c.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Raylib culls back faces: keep its own corner order.
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+        Rlgl.Vertex2f(c.Quad.TopLeft.X, c.Quad.TopLeft.Y);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+        Rlgl.Vertex2f(c.Quad.BottomLeft.X, c.Quad.BottomLeft.Y);
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
+        Rlgl.Vertex2f(c.Quad.BottomRight.X, c.Quad.BottomRight.Y);
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
+        Rlgl.Vertex2f(c.Quad.TopRight.X, c.Quad.TopRight.Y);
+        Rlgl.End();
     }
 
     public void Clear(Color color)
@@ -223,12 +237,14 @@ internal sealed class RaylibGraphics : IGraphics
 
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {
+        // Asked before the upload, which may drop the CPU copy the answer is read from.
+        var op = Blending.CanSkip(texture, quad, tint, Width, Height) ? Op.OpaqueQuad : Op.Quad;
         var gpu = slots[texture.Prepare(this) - 1];
         Counters.CountQuad(texture);
         var invW = 1f / texture.Width;
         var invH = 1f / texture.Height;
         var uv = new Vector4(source.X * invW, source.Y * invH, source.XMax * invW, source.YMax * invH);
-        recorded.Add(new Command(Op.Quad, gpu.Id, quad, uv, tint, default));
+        recorded.Add(new Command(op, gpu.Id, quad, uv, tint, default));
     }
 
     public void PushClip(RectInt rect)
