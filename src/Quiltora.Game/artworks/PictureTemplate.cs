@@ -35,8 +35,10 @@ public sealed class PictureTemplate
     /// <summary>The picture's size in world units.</summary>
     public Vector2 Size { get; }
 
+    /// <param name="pixelsPerUnit">Viewbox units per world unit: a picture drawn at another size step (<see cref="ArtworkSheet.Scale"/>) keeps its size in the world.</param>
     public static PictureTemplate Build(ArtworkSheet sheet, float pixelsPerUnit)
     {
+        pixelsPerUnit *= sheet.Scale;
         var textures = sheet.Pages.Select((p, i) => new Texture(p.Width, p.Height, p.Rgba, $"{sheet.Id}#{i}")).ToArray();
         var root = new SceneObject("Picture_" + sheet.Id);
         var placer = new Placer(sheet, textures, pixelsPerUnit);

@@ -29,7 +29,8 @@ internal static class ArtworkScene
     private sealed record PieceParts(string Name, SvgGroup Group, List<(SvgElement Element, int DrawOrder)> Details, int DrawOrder);
 
     /// <summary>Draws every part of an artwork; with <paramref name="checkAuthored"/> also each piece as authored, for the validator.</summary>
-    public static RenderedArtwork Render(string id, byte[] bytes, long maxSpritePixels = MaxSpritePixels, bool checkAuthored = false)
+    /// <param name="scale">Picture pixels per viewBox unit: the pieces, their masks and the outline edge at the size shown.</param>
+    public static RenderedArtwork Render(string id, byte[] bytes, long maxSpritePixels = MaxSpritePixels, bool checkAuthored = false, float scale = 1f)
     {
         var pictures = new List<SKPicture>();
         try
@@ -37,7 +38,7 @@ internal static class ArtworkScene
             SceneJobs jobs;
             lock (SafeSvg.Gate)
             {
-                jobs = RecordScene(id, bytes, pictures, checkAuthored);
+                jobs = RecordScene(id, bytes, pictures, checkAuthored, scale);
             }
             // Recorded pictures are immutable and play back on any thread.
             return SceneDrawing.Draw(jobs, maxSpritePixels);
@@ -60,14 +61,16 @@ internal static class ArtworkScene
         }
     }
 
-    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored)
+    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored, float scale)
     {
         using var full = SafeSvg.Load(bytes, id);
         var document = full.SourceDocument!;
         var viewBox = ViewBoxOf(id, document);
-        var width = (int)MathF.Ceiling(viewBox.Width);
-        var height = (int)MathF.Ceiling(viewBox.Height);
-        var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
+        // Never larger than the largest picture the game takes.
+        scale = MathF.Min(scale, ArtworkRasterizer.MaxPictureSide / MathF.Max(viewBox.Width, viewBox.Height));
+        var width = Math.Max(1, (int)MathF.Ceiling(viewBox.Width * scale));
+        var height = Math.Max(1, (int)MathF.Ceiling(viewBox.Height * scale));
+        var toPicture = SKMatrix.CreateScale(scale, scale).PreConcat(SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY));
         var (scene, userSpace) = SceneOf(id, full);
         SKPicture? Record(SKSvg svg, SvgElement element)
         {
@@ -139,7 +142,8 @@ internal static class ArtworkScene
             doneJobs,
             previewSteps,
             previewWidth,
-            previewHeight);
+            previewHeight,
+            scale);
     }
 
     /// <summary>

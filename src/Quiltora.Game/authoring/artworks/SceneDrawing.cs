@@ -58,7 +58,7 @@ internal static class SceneDrawing
                     }
                     if (kind == Kind.Piece && !image.IsEmpty)
                     {
-                        masks[job] = OutlineMasks.Bake(image);
+                        masks[job] = OutlineMasks.Bake(image, OutlineMasks.EdgeWidth * scene.Scale);
                     }
                     drawn[i] = image;
                     return canvas;
@@ -112,6 +112,7 @@ internal static class SceneDrawing
         return new RenderedArtwork(scene.Id, scene.Width, scene.Height, backgroundImage, pieces, scene.Done.Select(d => images[d]).ToList(), preview)
         {
             DrawnDifferently = differing,
+            Scale = scene.Scale,
         };
     }
 }
