@@ -44,6 +44,39 @@ public sealed class ArtworkLibrary : IDisposable
 
     public float PixelsPerUnit { get; set; } = DefaultPixelsPerUnit;
 
+    /// <summary>The size step pictures are drawn at (<see cref="ArtworkRasterizer.ScaleOf"/>); 0, the viewBox's size, until <see cref="ShowPicturesAt"/> says more.</summary>
+    public int PictureStep { get; private set; }
+
+    /// <summary>
+    /// Raised on the main thread when the open game's picture came again, drawn at a larger step
+    /// (a larger window, a zoom): with the sprites it replaces. The old ones' textures are freed
+    /// as soon as the handlers return, so whoever shows them must take the new ones
+    /// (<see cref="PictureTemplate.ReplaceSprites"/>).
+    /// </summary>
+    public event Action<string, IReadOnlyDictionary<Sprite, Sprite>>? PictureSharpened;
+
+    /// <summary>
+    /// Pictures are shown at <paramref name="windowPixelsPerUnit"/> window pixels per world unit
+    /// (a zoomed view passes its zoomed figure): they are drawn from now on with that many pixels,
+    /// rounded up to a step of √2. When that is a larger step than the open game's picture has,
+    /// the picture is drawn again and <see cref="PictureSharpened"/> hands it over; a smaller
+    /// step keeps the picture held (it is sharp enough) and applies to the next one.
+    /// </summary>
+    public void ShowPicturesAt(float windowPixelsPerUnit)
+    {
+        var step = ArtworkRasterizer.StepFor(windowPixelsPerUnit / PixelsPerUnit);
+        if (step == PictureStep)
+        {
+            return;
+        }
+        PictureStep = step;
+        if (wantedPicture != null && Find(wantedPicture) is { State: ArtworkState.PictureReady } open && open.PictureStep < step)
+        {
+            open.SharperWanted = true;
+            PumpPictures();
+        }
+    }
+
     /// <summary>
     /// Raised on the main thread, from <see cref="Drain"/>, when what the gallery can show has
     /// changed since the last drain: a preview arrived, a file failed, or one was added or taken away.
@@ -147,6 +180,12 @@ public sealed class ArtworkLibrary : IDisposable
         }
         wantedPicture = file;
         ReleasePicturesOtherThan(file);
+        if (entry.State == ArtworkState.PictureReady && entry.PictureStep < PictureStep)
+        {
+            // Held from a smaller window: shown as it is, and drawn again for this one.
+            entry.SharperWanted = true;
+            PumpPictures();
+        }
         if (entry.State == ArtworkState.PictureReady || entry.PictureLoading)
         {
             return;
@@ -263,7 +302,7 @@ public sealed class ArtworkLibrary : IDisposable
     /// <summary>The preview from the cache, or drawn alone (and stored) when there is none: never the pieces.</summary>
     private PreviewPage FindPreview(string id, byte[] bytes, string hash)
     {
-        var (page, sprite) = cache != null ? cache.LoadPreview(id, bytes, hash) : ArtworkRasterizer.RasterizePreview(id, bytes);
+        var (page, sprite) = cache != null ? cache.LoadPreview(id, bytes, hash, PictureStep) : ArtworkRasterizer.RasterizePreview(id, bytes);
         return new PreviewPage(page, sprite);
     }
 
@@ -291,16 +330,22 @@ public sealed class ArtworkLibrary : IDisposable
             LoadPicture(wanted);
             return;
         }
+        if (wantedPicture != null && Find(wantedPicture) is { SharperWanted: true, State: ArtworkState.PictureReady, Bytes: not null, PictureLoading: false } sharper)
+        {
+            sharper.SharperWanted = false;
+            LoadPicture(sharper);
+            return;
+        }
         // Ahead work waits for the gallery's previews: they are what the player sees first.
         if (aheadPicture != null && cache != null && !HasPending && Find(aheadPicture) is { IsUsable: true, Bytes: not null, PictureLoading: false } ahead
             && ahead.State == ArtworkState.PreviewReady)
         {
             aheadPicture = null;
-            var (bytes, hash) = (ahead.Bytes!, ahead.Hash!);
+            var (bytes, hash, step) = (ahead.Bytes!, ahead.Hash!, PictureStep);
             pictureBusy = true;
             Dispatch(ahead, () =>
             {
-                cache.EnsureStored(ahead.Id, bytes, hash);
+                cache.EnsureStored(ahead.Id, bytes, hash, step);
                 return true;
             }, _ => PictureWorkDone(), PictureWorkDone);
         }
@@ -314,10 +359,10 @@ public sealed class ArtworkLibrary : IDisposable
 
     private void LoadPicture(ArtworkEntry entry)
     {
-        var (bytes, hash) = (entry.Bytes!, entry.Hash!);
+        var (bytes, hash, step) = (entry.Bytes!, entry.Hash!, PictureStep);
         entry.PictureLoading = true;
         pictureBusy = true;
-        Dispatch(entry, () => cache != null ? cache.Load(entry.Id, bytes, hash) : ArtworkRasterizer.Rasterize(entry.Id, bytes), sheet =>
+        Dispatch(entry, () => cache != null ? cache.Load(entry.Id, bytes, hash, step) : ArtworkRasterizer.Rasterize(entry.Id, bytes, step), sheet =>
         {
             entry.PictureLoading = false;
             if (wantedPicture == entry.File && entry.State is not (ArtworkState.Failed or ArtworkState.Unavailable))
@@ -329,10 +374,31 @@ public sealed class ArtworkLibrary : IDisposable
                     // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
                     texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
                 }
-                entry.PictureArrived(picture);
+                if (entry.State == ArtworkState.PictureReady && entry.Picture is { } older)
+                {
+                    Sharpened(entry, older, picture, step);
+                }
+                else
+                {
+                    entry.PictureStep = step;
+                    entry.PictureArrived(picture);
+                }
+                // Shown larger meanwhile: once more.
+                entry.SharperWanted |= entry.PictureStep < PictureStep;
             }
             PictureWorkDone();
         }, PictureWorkDone);
+    }
+
+    /// <summary>The open picture drawn at a larger step: the game takes its sprites, then the old pages go.</summary>
+    private void Sharpened(ArtworkEntry entry, PictureTemplate older, PictureTemplate picture, int step)
+    {
+        var replaced = picture.SpritesReplacing(older);
+        entry.ReleasePicture();
+        entry.PictureStep = step;
+        entry.PictureArrived(picture);
+        PictureSharpened?.Invoke(entry.File, replaced);
+        FreeTextures(older, entry.Preview);
     }
 
     /// <summary>Runs the work on a worker and its result (or its failure) on the main thread; <paramref name="failed"/> runs after a failure is recorded.</summary>

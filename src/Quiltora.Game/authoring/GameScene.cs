@@ -86,6 +86,8 @@ public static class GameScene
         var audio = AudioDatabase.Instance;
         var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
         game.artworks = artworks;
+        // A picture drawn again for a larger window: what shows its old sprites takes the new ones.
+        artworks.PictureSharpened += (_, replaced) => PictureTemplate.ReplaceSprites(world, replaced);
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);
         // UI hits go through the raycaster that can restrict them to allowed objects.

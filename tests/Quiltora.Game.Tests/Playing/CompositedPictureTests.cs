@@ -59,6 +59,7 @@ public sealed class CompositedPictureTests
         // A resize mid-game: a new image of the new size, and the game goes on.
         graphics.Width = 720;
         graphics.Height = 1280;
+        game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         game.Game.Driver.Step(3);
         var target = Assert.Single(graphics.TargetsShown).Target;
         Assert.True(target.Width > shown.TopRight.X - shown.TopLeft.X, $"{target} after the resize");
@@ -74,6 +75,7 @@ public sealed class CompositedPictureTests
         var graphics = Graphics(game);
         graphics.Width = width;
         graphics.Height = height;
+        game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         // Some painted, some waiting: every kind of layer the picture has.
         foreach (var piece in game.Tray().Where(p => p.IsActive).Take(3).ToList())
         {

@@ -63,6 +63,7 @@ public sealed class PictureCamera : Component
         var free = 1 - TopMargin - BottomMargin;
         var height = Math.Max(picture.Y / free, picture.X / ((1 - 2 * SideMargin) * aspect));
         camera.OrthographicSize = height / 2;
+        PuzzleGameController.Instance?.artworks?.ShowPicturesAt(screen.Y / height);
         // Centre the picture in the free band rather than on the screen.
         var bandCentre = BottomMargin + free / 2;
         fittedPosition = new Vector3(0, -(bandCentre - 0.5f) * height, -10);
