@@ -131,7 +131,7 @@ public sealed class BenchProbe
     {
         var main = UIMain.Instance;
         // Until every preview is known the gallery has no cards to pick.
-        if (main == null || !main.IsOpen || UIMain.ArtworksPending() || EventSystem.Current is not { } events)
+        if (main == null || !main.IsOpen || UIMain.ArtworksPending || EventSystem.Current is not { } events)
         {
             return false;
         }

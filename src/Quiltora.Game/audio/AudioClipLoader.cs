@@ -158,7 +158,10 @@ public sealed class AudioClipLoader : IDisposable
         {
             var recipe = RecipeParser.Parse(name, (JsonObject)JsonNode.Parse(recipeJson)!);
             var key = ClipCache.Key(recipeJson);
-            if (rendered.TryGetValue(key, out var known) && (!known.IsStreamed || cache?.Holds(name, key) == true))
+            // A track streams from the cache whenever there is one: a whole buffer rendered by a
+            // game without a cache is not handed out in its place, nor a stream whose file is gone.
+            var streams = track && cache != null;
+            if (rendered.TryGetValue(key, out var known) && (known.IsStreamed ? cache?.Holds(name, key) == true : !streams))
             {
                 return new RenderedClip(name, known, watch.Elapsed.TotalMilliseconds, true, null);
             }

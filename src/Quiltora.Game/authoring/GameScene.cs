@@ -32,7 +32,6 @@ public static class GameScene
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
         UIPuzzlePiece.ResetStatics();
-        UIGame.ResetStatics();
         UIMain.ResetStatics();
         UIController.ResetStatics();
         InputController.ResetStatics();
@@ -41,7 +40,6 @@ public static class GameScene
         SoundController.ResetStatics();
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
-        PuzzleInfo.ResetStatics();
         Profile.Item.ResetStatics();
     }
 
@@ -79,7 +77,7 @@ public static class GameScene
         {
             artworks.PixelsPerUnit = (float)ppu;
         }
-        WireArtworks(world, artworks);
+        WireArtworks(world, artworks, options.PreviewSource);
         ApplySeams(world, options);
 
         Ui.CreateEventSystem(world);
@@ -136,20 +134,12 @@ public static class GameScene
         {
             services.Review = options.Review;
         }
-        if (options.PreviewSource != null)
-        {
-            // Pictures from elsewhere: the gallery need not wait for the library's previews.
-            UIPuzzleInfo.PreviewOf = options.PreviewSource;
-            UIMain.ArtworksPending = () => false;
-        }
     }
 
-    /// <summary>Points the game's artwork seams at the library, and drains its finished work each frame.</summary>
-    private static void WireArtworks(World world, ArtworkLibrary artworks)
+    /// <summary>Points the catalogue at the library, and drains its finished work each frame.</summary>
+    private static void WireArtworks(World world, ArtworkLibrary artworks, Func<PuzzleInfo, Sprite?>? previews)
     {
-        PuzzleInfo.PiecesCountResolver = info => artworks.PiecesCount(info.Psb);
-        UIPuzzleInfo.PreviewOf = info => artworks.Preview(info.Psb);
-        UIMain.ArtworksPending = () => artworks.HasPending;
+        PuzzleDatabase.Instance.Artworks = new CatalogueArtworks(artworks, previews);
         UIMain.CurrentChosen = puzzle =>
         {
             if (puzzle.Info?.Psb is { } file)

@@ -74,7 +74,7 @@ public sealed class ArtworkLibraryTests : IDisposable
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            ScratchFolder.Delete(dataDir);
         }
     }
 

@@ -1,3 +1,4 @@
+using Quiltora.Game.Tests.Support;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Audio.Synthesis;
 using Quiltora.Game.Database;
@@ -33,6 +34,33 @@ public sealed class ClipLoadingTests
         Assert.Equal("Piece snapped into its place", snap.Name);
         scene.Controller.PlaySingle(snap.id);
         Assert.Equal("Snap", Assert.Single(scene.Controller.inGameItems).SceneObject.Name);
+    }
+
+    [Fact]
+    public async Task A_track_heard_first_from_memory_is_streamed_from_its_file_once_there_is_a_cache()
+    {
+        // A game without a cache (as most tests run) renders the track into memory; a later one
+        // with a cache must not be handed that whole buffer instead of a stream.
+        using (new SoundScene(db: GalleryMusicOnly()).Start())
+        {
+        }
+        using var scene = new SoundScene(db: GalleryMusicOnly());
+        scene.Controller.synthesizeInBackground = true;
+        scene.Controller.cacheClips = true;
+        scene.Start();
+        await scene.Controller.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
+        scene.Test.Step(2);
+        var track = Assert.Single(scene.Db.Items.Cast<AudioItem>());
+        Assert.True(track.Clip!.IsStreamed);
+        Assert.Empty(track.Clip.Samples);
+    }
+
+    private static AudioDatabase GalleryMusicOnly()
+    {
+        var db = Authored();
+        var music = db.GetBinding(AudioDatabase.MusicBinding);
+        db.Items.RemoveAll(i => i.id != music);
+        return db;
     }
 
     [Fact]
@@ -80,7 +108,7 @@ public sealed class ClipLoadingTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            ScratchFolder.Delete(folder);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class SettingsSurviveRestartTests
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            ScratchFolder.Delete(dataDir);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Quiltora.Engine;
 using Quiltora.Game.Game;
 
 namespace Quiltora.Game.Tests.Progress;
@@ -152,7 +153,7 @@ public sealed class PlayersPuzzleControllerTests : IDisposable
         Assert.Equal("Puzzle 2", record.Info!.Name);
         Assert.Equal(0, record.piecesCount);
 
-        PuzzleInfo.PiecesCountResolver = info => info.id * 10 + 4;
+        PuzzleDatabase.Instance.Artworks = new CountedArtworks(info => info.id * 10 + 4);
         Assert.Equal(24, record.piecesCount);
 
         // A record without an artwork file has no template to count.
@@ -166,5 +167,14 @@ public sealed class PlayersPuzzleControllerTests : IDisposable
         game.Start();
         Assert.Same(game.Progress, PlayersPuzzleController.Instance);
         Assert.Equal("ppc", game.Progress.Name());
+    }
+
+    private sealed class CountedArtworks(Func<PuzzleInfo, int> count) : ICatalogueArtworks
+    {
+        public Sprite? Preview(PuzzleInfo info) => null;
+
+        public int PiecesCount(PuzzleInfo info) => count(info);
+
+        public bool Pending => false;
     }
 }

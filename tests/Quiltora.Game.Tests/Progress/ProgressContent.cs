@@ -111,7 +111,6 @@ public sealed class ProgressContent : IDisposable
 
     private static void ResetStatics()
     {
-        PuzzleInfo.ResetStatics();
         Item.ResetStatics();
         GoogleTools.ResetStatics();
     }
@@ -121,6 +120,6 @@ public sealed class ProgressContent : IDisposable
         ResetStatics();
         DataAssets.ContentRoot = previousRoot;
         World.Dispose();
-        Directory.Delete(Root, recursive: true);
+        ScratchFolder.Delete(Root);
     }
 }

@@ -16,7 +16,7 @@ public sealed class UnwritableDataFolderTests : IDisposable
 {
     private readonly string scratch = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
 
-    public void Dispose() => Directory.Delete(scratch, recursive: true);
+    public void Dispose() => ScratchFolder.Delete(scratch);
 
     private static UIGame Screen => UIGame.Instance!;
 

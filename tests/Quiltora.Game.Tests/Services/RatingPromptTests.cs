@@ -24,7 +24,7 @@ public sealed class RatingPromptTests : IDisposable
     public void Dispose()
     {
         pages.ForEach(p => p.Dispose());
-        Directory.Delete(dataDir, recursive: true);
+        ScratchFolder.Delete(dataDir);
     }
 
     /// <summary>A store whose only progress is the level.</summary>

@@ -58,7 +58,7 @@ public sealed class GameHarness : IDisposable
         var path = Path.GetFullPath(DataDir);
         if (deleteOnDispose && path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal))
         {
-            Directory.Delete(path, recursive: true);
+            ScratchFolder.Delete(path);
         }
     }
 }

@@ -51,7 +51,7 @@ public sealed class TestWorld : IDisposable
             var path = Path.GetFullPath(World.Platform.DataPath);
             if (path.StartsWith(Path.GetFullPath(Path.GetTempPath()), StringComparison.Ordinal) && Path.GetFileName(path).StartsWith("quiltora-test-", StringComparison.Ordinal))
             {
-                Directory.Delete(path, recursive: true);
+                ScratchFolder.Delete(path);
             }
         }
         catch (IOException)

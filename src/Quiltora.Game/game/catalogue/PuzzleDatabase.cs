@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Quiltora.Game.Database;
 
 namespace Quiltora.Game.Game;
@@ -9,6 +10,10 @@ public sealed class PuzzleDatabase : DBBase<PuzzleInfo>
     public float PixelsPerUnit = 100f;
 
     public static PuzzleDatabase Instance => DBManager.Get<PuzzleDatabase>();
+
+    /// <summary>The pictures behind the records, set by the scene; without them none has a preview or pieces.</summary>
+    [JsonIgnore]
+    public ICatalogueArtworks? Artworks { get; set; }
 
     /// <summary>The first record with exactly that asset name (ordinal, case-sensitive).</summary>
     public PuzzleInfo? GetByName(string _psb_name)

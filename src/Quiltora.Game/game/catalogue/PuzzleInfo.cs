@@ -22,16 +22,11 @@ public sealed class PuzzleInfo : DBItem
     /// <summary>Element 0 the author's name, element 1 the link behind it; empty for none.</summary>
     public string[] Author = [];
 
-    /// <summary>
-    /// Counts the pieces of a record's built picture; set by the game once it can build templates.
-    /// Without it every record counts 0, as a record with no template does.
-    /// </summary>
-    public static Func<PuzzleInfo, int>? PiecesCountResolver;
+    /// <summary>The pieces of the record's picture, as the catalogue in use counts them; 0 without a picture.</summary>
+    public int PiecesCount => string.IsNullOrEmpty(Psb) ? 0 : PuzzleDatabase.Instance.Artworks?.PiecesCount(this) ?? 0;
 
-    public int PiecesCount => string.IsNullOrEmpty(Psb) || PiecesCountResolver == null ? 0 : PiecesCountResolver(this);
+    /// <summary>The gallery's picture of the record; null while it is coming or when there is none.</summary>
+    public Sprite? PreviewSprite => PuzzleDatabase.Instance.Artworks?.Preview(this);
 
     public void SetName(string newName) => name = newName;
-
-    /// <summary>Forgets the resolver of a previous world.</summary>
-    public static void ResetStatics() => PiecesCountResolver = null;
 }

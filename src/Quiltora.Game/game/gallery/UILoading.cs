@@ -22,7 +22,7 @@ public sealed class UILoading : UserInterface
         progressBar.Init(0, puzzle?.piecesCount ?? 0);
         if (preview != null)
         {
-            preview.Sprite = puzzle?.Info is { } info ? UIPuzzleInfo.PreviewOf(info) : null;
+            preview.Sprite = puzzle?.Info is { } info ? info.PreviewSprite : null;
         }
         StartRoutine(Loading());
         PuzzleGameController.OnLoaded -= OnGameStarted;

@@ -41,8 +41,8 @@ public sealed class UIMain : UserInterface
 
     public bool IsLevelsOpened => isLevelsOpened();
 
-    /// <summary>Whether some artwork's preview is still on its way (the scene points it at the artwork library).</summary>
-    public static Func<bool> ArtworksPending = () => false;
+    /// <summary>Whether some artwork's preview is still on its way.</summary>
+    public static bool ArtworksPending => PuzzleDatabase.Instance.Artworks?.Pending == true;
 
     /// <summary>Told the artwork made current (the scene points it at the library, which prepares its picture ahead).</summary>
     public static Action<PlayersPuzzle> CurrentChosen = _ => { };
@@ -205,7 +205,7 @@ public sealed class UIMain : UserInterface
 
     private void InitPuzzles()
     {
-        if (ArtworksPending())
+        if (ArtworksPending)
         {
             // Filled once every preview is known, so the cards and the current artwork are the
             // same whatever order the previews come in.
@@ -255,7 +255,7 @@ public sealed class UIMain : UserInterface
         }
         foreach (var puzzle in all)
         {
-            if (puzzle.Info is { } info && UIPuzzleInfo.PreviewOf(info) != null)
+            if (puzzle.Info is { } info && info.PreviewSprite != null)
             {
                 shown.Add(puzzle);
             }
@@ -299,8 +299,6 @@ public sealed class UIMain : UserInterface
     internal static void ResetStatics()
     {
         Instance = null;
-        ArtworksPending = () => false;
         CurrentChosen = _ => { };
-        UIPuzzleInfo.ResetStatics();
     }
 }

@@ -29,9 +29,6 @@ public sealed class UIPuzzleInfo : UIItem
     public URLButtonWithText? authorBtn;
     private PlayersPuzzle? puzzle;
 
-    /// <summary>Where a card gets an artwork's preview (the scene points it at the artwork library); none leaves the artwork out of the gallery.</summary>
-    public static Func<PuzzleInfo, Sprite?> PreviewOf = DefaultPreview;
-
     public PlayersPuzzle? Info => puzzle;
 
     // A copied card shares its template label's text layout, so every card would draw the last
@@ -44,7 +41,7 @@ public sealed class UIPuzzleInfo : UIItem
         var info = puzzle.Info;
         if (image != null)
         {
-            image.Sprite = info == null ? null : PreviewOf(info);
+            image.Sprite = info == null ? null : info.PreviewSprite;
         }
         SetMode(puzzle.IsDone ? DoneMode : NotDoneMode);
         if (level != null)
@@ -90,7 +87,7 @@ public sealed class UIPuzzleInfo : UIItem
     public void _UI_Share()
     {
         GoogleTools.LogEvent(ShareEvent);
-        if (puzzle?.Info is not { } info || PreviewOf(info) is not { } preview)
+        if (puzzle?.Info is not { } info || info.PreviewSprite is not { } preview)
         {
             return;
         }
@@ -142,7 +139,4 @@ public sealed class UIPuzzleInfo : UIItem
         return own;
     }
 
-    private static Sprite? DefaultPreview(PuzzleInfo info) => null;
-
-    internal static void ResetStatics() => PreviewOf = DefaultPreview;
 }

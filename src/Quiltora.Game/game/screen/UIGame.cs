@@ -25,7 +25,6 @@ public sealed class UIGame : UserInterface
     public TextLabel counter = null!;
     public URLButtonWithText? authorBtn;
     public int OnGameFinishedSound;
-    private static UIGame? _instance;
     public float ScrollerSizeX;
     public Puzzle? CurrentPuzzle;
     [NotCopied] private readonly WaitForSeconds ms = new(0.05f);
@@ -34,17 +33,8 @@ public sealed class UIGame : UserInterface
     private RoutineHandle? hintShowingRoutine;
     private bool endDragAttached;
 
-    public static UIGame? Instance
-    {
-        get
-        {
-            if (!Exists(_instance))
-            {
-                _instance = UIController.Instance?.GetUI<UIGame>();
-            }
-            return _instance;
-        }
-    }
+    /// <summary>The game screen of the window manager in use, asked on every access like the controllers.</summary>
+    public static UIGame? Instance => UIController.Instance?.GetUI<UIGame>();
 
     public static ScrollView? Scroller => Instance?.scroll;
 
@@ -285,7 +275,7 @@ public sealed class UIGame : UserInterface
     {
         GoogleTools.LogEvent("ShareLvlEnd");
         var info = PuzzleGameController.PuzzleInfo?.Info;
-        if (info != null && UIPuzzleInfo.PreviewOf(info) is { } preview)
+        if (info != null && info.PreviewSprite is { } preview)
         {
             preview.Name = info.preview;
             ShareTool.UI_Share(preview);
@@ -324,5 +314,4 @@ public sealed class UIGame : UserInterface
 
     private static void CloseGame() => PuzzleGameController.Instance?.CloseGame();
 
-    internal static void ResetStatics() => _instance = null;
 }
