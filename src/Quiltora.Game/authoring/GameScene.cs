@@ -92,6 +92,7 @@ public static class GameScene
         windowsCanvas.SceneObject.AddComponent<RegulatedGraphitRaycaster>();
         var shared = new SceneObject("DefaultInstances");
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
+        shared.AddComponent<UIBackgroundSize>();
         world.Add(shared);
         var shadow = UiKit.CreateShadow(windowsCanvas.SceneObject);
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
