@@ -71,6 +71,26 @@ public sealed class PictureSizeStepTests
         Assert.Equal(whole.Pieces[0].Sprite.Sprite!.Rect.Width / 2, half.Pieces[0].Sprite.Sprite!.Rect.Width);
     }
 
+    [Fact]
+    public void Each_step_is_cached_on_its_own_and_a_changed_file_drops_them_all()
+    {
+        using var folder = new TempFolder();
+        var cache = new ArtworkCache(folder.Path);
+        var hash = ArtworkCache.HashOf(sampleBytes);
+        var half = cache.Load("sample", sampleBytes, hash, -2);
+        var whole = cache.Load("sample", sampleBytes, hash, 0);
+        Assert.True(cache.HasPicture("sample", hash, -2) && cache.HasPicture("sample", hash, 0));
+        Assert.False(cache.HasPicture("sample", hash, -1));
+        Assert.Equal((50, 0.5f), (half.Width, half.Scale));
+        Assert.Equal((100, 1f), (whole.Width, whole.Scale));
+        // Read back, each at its own size.
+        Assert.Equal(50, new ArtworkCache(folder.Path).Load("sample", sampleBytes, hash, -2).Width);
+
+        var changed = System.Text.Encoding.UTF8.GetBytes(ArtworkFixtures.Sample.Replace("#ff8000", "#ff8001", StringComparison.Ordinal));
+        cache.Load("sample", changed, ArtworkCache.HashOf(changed), -2);
+        Assert.False(cache.HasPicture("sample", hash, -2) || cache.HasPicture("sample", hash, 0));
+    }
+
     [Theory]
     [InlineData(1f, 0)]
     [InlineData(0.5f, -2)]

@@ -177,7 +177,7 @@ public sealed class ArtworkCache
                 Preview = sprite,
             };
             WriteAtomically(prefix + ".json", JsonSerializer.SerializeToUtf8Bytes(manifest, CacheJsonContext.Default.CacheManifest));
-            RemoveStaleEntries(id, Path.GetFileName(KeyPrefix(id, hash)), null);
+            RemoveStaleEntries(id, Path.GetFileName(KeyPrefix(id, hash)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
         {
@@ -200,22 +200,6 @@ public sealed class ArtworkCache
 
     /// <summary>A preview drawn alone; it shares the entry's key, so a changed file or format drops both.</summary>
     private string PreviewPrefix(string id, string hash) => KeyPrefix(id, hash) + ".preview";
-
-    /// <summary>The size step of a picture file of the key, or null for the preview's files (and anything else).</summary>
-    private static int? StepOfFile(string name, string key)
-    {
-        var rest = name[(key.Length + 1)..];
-        if (rest.StartsWith("preview.", StringComparison.Ordinal))
-        {
-            return null;
-        }
-        if (rest.StartsWith('s'))
-        {
-            var end = rest.IndexOf('.');
-            return end > 1 && int.TryParse(rest.AsSpan(1, end - 1), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var step) ? step : null;
-        }
-        return 0;
-    }
 
     private bool TryRead(string id, string hash, int step, [NotNullWhen(true)] out ArtworkSheet? sheet)
     {
@@ -352,7 +336,8 @@ public sealed class ArtworkCache
                 Scale = sheet.Scale,
             };
             WriteAtomically(prefix + ".json", JsonSerializer.SerializeToUtf8Bytes(manifest, CacheJsonContext.Default.CacheManifest));
-            RemoveStaleEntries(sheet.Id, Path.GetFileName(KeyPrefix(sheet.Id, hash)), step);
+            // Other steps stay: a player who moves between a small and a large window reads both.
+            RemoveStaleEntries(sheet.Id, Path.GetFileName(KeyPrefix(sheet.Id, hash)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
         {
@@ -395,11 +380,8 @@ public sealed class ArtworkCache
 
     private static void WriteAtomically(string path, byte[] bytes) => Quiltora.Engine.AtomicFile.Write(path, bytes);
 
-    /// <summary>
-    /// Older drawings of the same artwork (its file changed, or the format did), its picture at
-    /// another size step than <paramref name="keptStep"/> (when one is given), and left-over temporary files.
-    /// </summary>
-    private void RemoveStaleEntries(string id, string key, int? keptStep)
+    /// <summary>Older drawings of the same artwork (its file changed, or the format did) and left-over temporary files.</summary>
+    private void RemoveStaleEntries(string id, string key)
     {
         var currentPrefix = key + ".";
         var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
@@ -408,9 +390,7 @@ public sealed class ArtworkCache
             var name = Path.GetFileName(file);
             var isTemporary = name.EndsWith(".tmp", StringComparison.Ordinal);
             // A temporary file may belong to another process writing right now; only old ones go.
-            var otherKey = !name.StartsWith(currentPrefix, StringComparison.Ordinal);
-            if (isTemporary ? File.GetLastWriteTimeUtc(file) < stale
-                : otherKey || (keptStep is { } kept && StepOfFile(name, key) is { } step && step != kept))
+            if (isTemporary ? File.GetLastWriteTimeUtc(file) < stale : !name.StartsWith(currentPrefix, StringComparison.Ordinal))
             {
                 TryDelete(file);
             }
