@@ -93,5 +93,7 @@ echo "| drag frame median, 1080 x 1920 (wall) | $(col other 7) ms | $(col this 7
 echo "| CPU per frame over the play run, 1080 x 1920 (all threads) | $(col other 12) ms | $(col this 12) ms | - |"
 echo "| peak memory playing, 1080 x 1920, picture drawn (cold) | $(mb "$(col other 10)") MB | $(mb "$(col this 10)") MB | <= 180 MB |"
 echo "| peak memory playing, 1080 x 1920, picture cached (warm) | $(mb "$(col other 8)") MB | $(mb "$(col this 8)") MB | <= 180 MB |"
+# The data folders hold a picture cache each (tens of MB): only the figures and logs stay.
+rm -rf "$OUT"/data-*
 echo
 echo "Raw output: $OUT"
