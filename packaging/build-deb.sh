@@ -4,7 +4,8 @@
 #   packaging/build-deb.sh [--out DIR]
 #
 # Needs the .NET 10 SDK, dpkg-dev (dpkg-shlibdeps) and, to learn which libraries the game opens at
-# run time, a display or xvfb-run (apt: xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri).
+# run time, a display or xvfb-run (apt: xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri); libgtk-3-0,
+# which the photo import's OpenCV library is linked against, must be installed for dpkg-shlibdeps.
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "$0")/.." && pwd)"
@@ -109,8 +110,9 @@ if command -v xvfb-run >/dev/null 2>&1; then
     --data-dir "$STAGE/shot-data" --screenshot "$OUT/screenshots/playing.png" >/dev/null 2>&1 || true
 fi
 
-# The text is drawn with DejaVu Sans, read as a file rather than linked.
-depends="$(printf '%s\n' "${linked//, /$'\n'}" "${opened[@]}" fonts-dejavu-core | sed '/^$/d' \
+# The text is drawn with DejaVu Sans, read as a file rather than linked. OpenCV's library, loaded
+# only when a photo is imported, needs GTK 3: the short run above never opens it, so it is named here.
+depends="$(printf '%s\n' "${linked//, /$'\n'}" "${opened[@]}" fonts-dejavu-core libgtk-3-0 | sed '/^$/d' \
   | awk -F' ' '{name=$1; if (!(name in seen) || length($0) > length(seen[name])) seen[name]=$0} END {for (n in seen) print seen[n]}' \
   | sort | paste -sd, | sed 's/,/, /g')"
 say "Depends: $depends"

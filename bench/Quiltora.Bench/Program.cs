@@ -3,7 +3,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using Quiltora.Bench;
 
-// quiltora-bench save-loop | artwork-load | artwork-table | synthesis | seed-store DIR | <BenchmarkDotNet arguments>
+// quiltora-bench save-loop | artwork-load | artwork-table | import-table | synthesis | seed-store DIR | <BenchmarkDotNet arguments>
 if (args.Length > 0 && args[0] == "save-loop")
 {
     var config = DefaultConfig.Instance.AddJob(Job.ShortRun).WithOptions(ConfigOptions.DisableOptimizationsValidator);
@@ -21,6 +21,18 @@ if (args.Length > 0 && args[0] == "artwork-table")
 if (args.Length > 0 && args[0] == "synthesis")
 {
     return SynthesisBench.Run(args.Skip(1).ToArray());
+}
+if (args.Length > 0 && args[0] == "import-table")
+{
+    return ImportBench.Run(args.Skip(1).ToArray());
+}
+if (args.Length > 0 && args[0] == "photo-phases")
+{
+    return PhotoPhasesBench.Run(args.Skip(1).ToArray());
+}
+if (args.Length > 0 && args[0] == "import-one")
+{
+    return ImportBench.RunOne(args.Skip(1).ToArray());
 }
 if (args.Length > 0 && args[0] == "artwork-load")
 {

@@ -14,22 +14,54 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
 
     public sealed record Outcome(PlayerArtwork Artwork, bool ImportedBefore);
 
+    /// <summary>
+    /// A picture made into an artwork and checked, not yet stored: <see cref="Before"/> is the
+    /// artwork made earlier from the same file (then <see cref="Artwork"/> is null).
+    /// </summary>
+    public sealed record Prepared(string Path, string SourceHash, ImportedArtwork? Artwork, PlayerArtwork? Before);
+
     /// <summary>Throws <see cref="ImportException"/> with a message for the player; nothing is left behind then.</summary>
-    public Outcome ImportFile(string path, int pieces, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default)
+    public Outcome ImportFile(string path, int pieces, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default) =>
+        Store(Prepare(path, pieces, progress, cancel), name, progress, cancel);
+
+    /// <summary>
+    /// The first half of an import, for a window that shows the picture before the player
+    /// keeps it: reads, makes and checks, and writes nothing. Progress runs to 0.9.
+    /// </summary>
+    public Prepared Prepare(string path, int pieces, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
         var bytes = ReadSource(path);
         var sourceHash = PlayerCatalogue.Hash(bytes);
         if (catalogue.FindBySource(sourceHash) is { } before)
         {
+            return new Prepared(path, sourceHash, null, before);
+        }
+        cancel.ThrowIfCancellationRequested();
+        var artwork = PictureImport.Make(bytes, pieces, progress is null ? null : new Scaled(progress, 0.85f), cancel);
+        cancel.ThrowIfCancellationRequested();
+        CheckAsAnArtwork(artwork);
+        progress?.Report(0.9f);
+        return new Prepared(path, sourceHash, artwork, null);
+    }
+
+    /// <summary>The second half: stores a prepared artwork under <paramref name="name"/> (or one from the file's name).</summary>
+    public Outcome Store(Prepared prepared, string? name = null, IProgress<float>? progress = null, CancellationToken cancel = default)
+    {
+        if (prepared.Before is { } before)
+        {
             return new Outcome(before, ImportedBefore: true);
         }
-        var artwork = PictureImport.Make(bytes, pieces, progress, cancel);
-        CheckAsAnArtwork(artwork);
+        var artwork = prepared.Artwork ?? throw new ArgumentException("nothing was prepared", nameof(prepared));
         cancel.ThrowIfCancellationRequested();
-        var title = string.IsNullOrWhiteSpace(name) ? PictureImport.NameFromFile(path) : name.Trim();
+        var title = string.IsNullOrWhiteSpace(name) ? PictureImport.NameFromFile(prepared.Path) : name.Trim();
         try
         {
-            var stored = catalogue.Add(artwork.Svg, title, sourceHash, artwork.Pieces, artwork.Layers, PictureImport.OutlineColour(artwork));
+            // The same file may have been imported meanwhile, by another window or the command line.
+            if (catalogue.FindBySource(prepared.SourceHash) is { } meanwhile)
+            {
+                return new Outcome(meanwhile, ImportedBefore: true);
+            }
+            var stored = catalogue.Add(artwork.Svg, title, prepared.SourceHash, artwork.Pieces, artwork.Layers, PictureImport.OutlineColour(artwork));
             progress?.Report(1f);
             return new Outcome(stored, ImportedBefore: false);
         }
@@ -37,6 +69,12 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
         {
             throw new ImportException($"the picture could not be stored in {catalogue.Folder}: {e.Message}", e);
         }
+    }
+
+    /// <summary>Passes on a part's progress as a share of the whole.</summary>
+    private sealed class Scaled(IProgress<float> whole, float share) : IProgress<float>
+    {
+        public void Report(float value) => whole.Report(value * share);
     }
 
     private static byte[] ReadSource(string path)

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
+using System.Xml;
+using System.Xml.Linq;
 using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
+using Quiltora.Import.Photo;
 using Quiltora.Import.Vector;
 
 namespace Quiltora.Import;
@@ -16,10 +19,23 @@ public static class PictureImport
         PictureKinds.Of(bytes.AsSpan(0, Math.Min(bytes.Length, 64))) switch
         {
             PictureKind.Svg => SvgImporter.Import(bytes, pieces, progress, cancel),
-            PictureKind.Png or PictureKind.Jpeg or PictureKind.WebP => throw new ImportException("photos cannot be imported yet; an SVG picture can"),
+            PictureKind.Png or PictureKind.Jpeg or PictureKind.WebP => MakeFromPhoto(bytes, pieces, progress, cancel),
             _ when bytes.Length == 0 => throw new ImportException("the file is empty"),
             _ => throw new ImportException("the file is not a picture (SVG, PNG, JPEG or WebP)"),
         };
+
+    private static ImportedArtwork MakeFromPhoto(byte[] bytes, int pieces, IProgress<float>? progress, CancellationToken cancel)
+    {
+        try
+        {
+            return PhotoImporter.Import(bytes, pieces, progress, cancel);
+        }
+        catch (Exception e) when (e is TypeInitializationException or DllNotFoundException)
+        {
+            // OpenCV's native library loads on the first photo; without GTK 3 it cannot.
+            throw new ImportException("photos cannot be imported on this system: the image library did not load (is libgtk-3-0 installed?)", e);
+        }
+    }
 
     /// <summary>A name for the gallery from a file's name: "summer_trip-02.svg" → "Summer trip 02".</summary>
     public static string NameFromFile(string path)
@@ -44,8 +60,12 @@ public static class PictureImport
     /// </summary>
     public static OutlineColour OutlineColour(ImportedArtwork artwork)
     {
+        if (artwork.MeanColour is { } known)
+        {
+            return Vivid(known.R, known.G, known.B);
+        }
         const int Side = 48;
-        var pixels = SvgImage.Render(Encoding.UTF8.GetString(artwork.Svg), Side, Side);
+        var pixels = RenderPainted(artwork, Side);
         double r = 0, g = 0, b = 0, a = 0;
         for (var i = 0; i < pixels.Length; i += 4)
         {
@@ -54,14 +74,41 @@ public static class PictureImport
             b += pixels[i + 2];
             a += pixels[i + 3];
         }
-        if (a <= 0)
-        {
-            return new OutlineColour(0.2f, 0.5f, 0.8f);
-        }
         // Premultiplied sums: divided by the alpha sum they give the mean colour.
-        var (h, s, _) = ToHsv((float)(r / a), (float)(g / a), (float)(b / a));
+        return a <= 0 ? new OutlineColour(0.2f, 0.5f, 0.8f) : Vivid((float)(r / a), (float)(g / a), (float)(b / a));
+    }
+
+    private static OutlineColour Vivid(float r, float g, float b)
+    {
+        var (h, s, _) = ToHsv(r, g, b);
         var (or, og, ob) = FromHsv(h, MathF.Max(s, 0.55f), 0.8f);
         return new OutlineColour(or, og, ob);
+    }
+
+    /// <summary>
+    /// The picture as the player paints it, every piece placed and the finishing group left out,
+    /// fitted into <paramref name="longSide"/> pixels: premultiplied RGBA, four bytes a pixel.
+    /// </summary>
+    public static byte[] RenderPainted(ImportedArtwork artwork, int longSide)
+    {
+        var (width, height) = PaintedSize(artwork, longSide);
+        var text = Encoding.UTF8.GetString(artwork.Svg);
+        if (text.Contains("id=\"done\"", StringComparison.Ordinal))
+        {
+            // Our own output, read as the artwork guard reads any file.
+            using var reader = XmlReader.Create(new MemoryStream(artwork.Svg), ArtworkGuard.ReaderSettings());
+            var document = XDocument.Load(reader);
+            document.Root!.Elements().Where(e => e.Name.LocalName == "g" && (string?)e.Attribute("id") == "done").Remove();
+            text = document.ToString(SaveOptions.DisableFormatting);
+        }
+        return SvgImage.Render(text, width, height);
+    }
+
+    /// <summary>The size <see cref="RenderPainted"/> draws at.</summary>
+    public static (int Width, int Height) PaintedSize(ImportedArtwork artwork, int longSide)
+    {
+        var scale = (float)longSide / Math.Max(artwork.Width, artwork.Height);
+        return (Math.Max(1, (int)MathF.Round(artwork.Width * scale)), Math.Max(1, (int)MathF.Round(artwork.Height * scale)));
     }
 
     private static (float H, float S, float V) ToHsv(float r, float g, float b)

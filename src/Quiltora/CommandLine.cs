@@ -20,7 +20,8 @@ public static class CommandLine
           --frames N           quit cleanly after N frames
           --fixed-dt S         advance the game clock S seconds each frame
           --screenshot FILE    save the last frame as a PNG (window only)
-          --window WxH         window size in pixels (default 540x960)
+          --window WxH         window size in pixels (default: fitted to the screen at first, then as it was left)
+          --open ID            start on that artwork (with --autoplay it is played first)
           --autoplay           a built-in player plays through the real pointer input
           --bench              print frame time and allocation figures at exit
           --bench-scene        with --bench: draw the engine's benchmark scene instead of the game
@@ -30,8 +31,11 @@ public static class CommandLine
           --help, -h           show this help and exit
           --                   what follows is a FILE, even if it starts with '-'
 
-        FILE ...               pictures (SVG, PNG, JPEG, WebP) handed over by the desktop; this version
-                               cannot import them yet, says so on one line and starts as usual
+        FILE ...               pictures (SVG, PNG, JPEG, WebP), as the desktop hands them over: the game
+                               opens each in its import window to become an artwork of your own (one
+                               imported before, found by its content, opens at once); when a game
+                               already runs on the data folder, it is handed them, comes forward, and
+                               this start exits 0
 
         validate FILE.svg ...  check artwork files: one line per problem; exit 0 when every file is good
         import FILE ...        make pictures into artworks of your own, one line per file; --pieces N
@@ -46,6 +50,9 @@ public static class CommandLine
     {
         public bool ShowVersion { get; init; }
 
+        /// <summary>The artwork to start on (`--open ID`).</summary>
+        public int? OpenArtwork { get; init; }
+
         /// <summary>Files named on the command line (full paths), as the desktop passes them to `quiltora %F`.</summary>
         public IReadOnlyList<string> Files { get; init; } = [];
     }
@@ -59,6 +66,7 @@ public static class CommandLine
         var files = new List<string>();
         var onlyFiles = false;
         var dataDirGiven = false;
+        int? open = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -153,13 +161,24 @@ public static class CommandLine
                     }
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    options.WindowSizeGiven = true;
+                    break;
+                }
+                case "--open":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                    {
+                        return Fail($"--open needs an artwork id (a whole number), not '{v}'");
+                    }
+                    open = id;
                     break;
                 }
                 default:
                     return Fail($"unknown option '{arg}'");
             }
         }
-        return new Result(options, null, false, benchScene, benchStartup, benchDetail, dataDirGiven) { Files = files };
+        return new Result(options, null, false, benchScene, benchStartup, benchDetail, dataDirGiven) { Files = files, OpenArtwork = open };
     }
 
     private static Result Fail(string message) => new(null, message, false, false);

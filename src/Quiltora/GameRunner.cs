@@ -8,8 +8,9 @@ namespace Quiltora;
 /// <summary>Picks the backend, builds the scene and runs the frame loop.</summary>
 public static class GameRunner
 {
-    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false)
+    public static int Run(HostOptions options, bool benchScene = false, bool benchStartup = false, bool benchDetail = false, int? startArtwork = null, IReadOnlyList<string>? files = null)
     {
+        files ??= [];
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
             Console.Error.WriteLine("quiltora: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop session, xvfb-run, or with --headless");
@@ -19,6 +20,14 @@ public static class GameRunner
         var state = DataFolderLock.TryTake(options.DataDir, out var folderLock, out var problem);
         if (state == DataFolderLockState.HeldByAnother)
         {
+            if (HandoverListener.TrySend(options.DataDir, files, out var unanswered))
+            {
+                Console.Error.WriteLine(files.Count > 0
+                    ? $"quiltora: handed {string.Join(", ", files.Select(Path.GetFileName))} to the game already running on {options.DataDir}"
+                    : $"quiltora: the game is already running on {options.DataDir}; it comes forward");
+                return 0;
+            }
+            PlatformLog.Info($"The running game took no handover: {unanswered}.");
             return Refuse(options, $"Quiltora is already running on the data folder {options.DataDir} ({problem}). Close that game first, or start this one with another --data-dir.");
         }
         if (state == DataFolderLockState.Unavailable)
@@ -27,6 +36,12 @@ public static class GameRunner
         }
         // Held until the process ends.
         using var held = folderLock;
+        string? noHandover = null;
+        using var handover = state == DataFolderLockState.Taken ? HandoverListener.Start(options.DataDir, out noHandover) : null;
+        if (noHandover != null)
+        {
+            PlatformLog.Warning($"A second start cannot hand this game its files: {noHandover}.");
+        }
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
         // Backgrounds drawn for this window, not for the tallest one.
         UiArt.ShowBackgroundsAt(options.WindowHeight);
@@ -35,8 +50,9 @@ public static class GameRunner
         // by frame count (headless, --frames) does its start-up work inline instead, so that
         // frame N shows the same on every machine.
         var scripted = options.Headless || options.Frames != null;
+        var player = new PlayerCatalogue(options.DataDir);
         using var artworks = new ArtworkLibrary(
-            new ArtworkFolder(ArtworkFolder.ContentFolder),
+            new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),
             Path.Combine(options.DataDir, "cache", "artworks"),
             scripted ? ArtworkWorkers.Inline : ArtworkWorkers.Bounded(ArtworkWorkers.DefaultCount));
         artworks.Start();
@@ -44,13 +60,17 @@ public static class GameRunner
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
-            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora");
+            : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora", options.WindowSizeGiven ? null : options.DataDir);
+        if (backend is RaylibBackend shown)
+        {
+            shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));
+        }
         using var host = new GameHost(backend, options, store);
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
         var built = false;
         BenchProbe? probe = null;
-        Quiltora.Game.Autoplay.Autoplayer? player = null;
+        Quiltora.Game.Autoplay.Autoplayer? autoplayer = null;
         host.BeforeStep = world =>
         {
             if (!built)
@@ -61,7 +81,7 @@ public static class GameRunner
                     return;
                 }
                 built = true;
-                if (!Build(host, artworks, benchScene))
+                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files }, benchScene))
                 {
                     exitCode = 1;
                     world.Platform.Quit();
@@ -70,14 +90,16 @@ public static class GameRunner
                 probe = BenchProbe.Attach(host, benchStartup, benchDetail);
                 if (options.Autoplay)
                 {
-                    player = new Quiltora.Game.Autoplay.Autoplayer();
+                    autoplayer = new Quiltora.Game.Autoplay.Autoplayer();
                     if (backend is RaylibBackend window)
                     {
                         window.ReadPointer = false;
                     }
                 }
             }
-            player?.Tick(world);
+            // A second start's files come to the gallery like any other picture file.
+            handover?.Deliver(file => Quiltora.Game.Game.UIMain.Instance?.OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
+            autoplayer?.Tick(world);
         };
         host.Run();
         if (options.Bench && exitCode == 0)
@@ -90,7 +112,7 @@ public static class GameRunner
         return exitCode;
     }
 
-    private static bool Build(GameHost host, ArtworkLibrary artworks, bool benchScene)
+    private static bool Build(GameHost host, GameSceneOptions scene, bool benchScene)
     {
         try
         {
@@ -100,7 +122,7 @@ public static class GameRunner
             }
             else
             {
-                GameScene.Load(host.World, new GameSceneOptions { Artworks = artworks });
+                GameScene.Load(host.World, scene);
             }
             return true;
         }

@@ -11,10 +11,12 @@ namespace Quiltora;
 /// </summary>
 public static class ImportCommand
 {
+    public const int DefaultPieces = 40;
+
     public static int Import(IReadOnlyList<string> args)
     {
         var files = new List<string>();
-        var pieces = 40;
+        var pieces = DefaultPieces;
         string? name = null;
         var dataDir = HostOptions.DefaultDataDir();
         for (var i = 0; i < args.Count; i++)

@@ -40,9 +40,5 @@ if (!parsed.DataDirGiven)
     }
     parsed.Options.DataDir = found;
 }
-if (parsed.Files.Count > 0)
-{
-    // The desktop offers the game for pictures; until it can import them it still starts, and says why nothing was opened.
-    Console.Error.WriteLine($"quiltora: opening pictures is not available in this version; starting without {string.Join(", ", parsed.Files.Select(Path.GetFileName))}");
-}
-return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail);
+// Pictures handed over by the desktop open in the import window once the gallery shows.
+return GameRunner.Run(parsed.Options, parsed.BenchScene, parsed.BenchStartup, parsed.BenchDetail, parsed.OpenArtwork, parsed.Files);

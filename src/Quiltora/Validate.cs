@@ -1,15 +1,17 @@
 namespace Quiltora;
 
-/// <summary>`quiltora validate FILE.svg …`: checks artworks, one line per problem.</summary>
+/// <summary>`quiltora validate FILE.svg|FOLDER …`: checks artworks, one line per problem.</summary>
 public static class Validate
 {
-    public static int Run(string[] files)
+    public static int Run(string[] files) => Run(files, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> files, TextWriter output, TextWriter error)
     {
-        if (files.Length == 0)
+        if (files.Count == 0)
         {
-            Console.Error.WriteLine("quiltora: validate needs at least one FILE.svg (see --help)");
+            error.WriteLine("quiltora: validate needs at least one FILE.svg or folder (see --help)");
             return 2;
         }
-        return Quiltora.Game.Authoring.Artworks.ArtworkValidator.Run(files, Console.Out);
+        return Quiltora.Game.Authoring.Artworks.ArtworkValidator.Run(files, output);
     }
 }

@@ -83,7 +83,6 @@ public sealed class ArtworkImporterTests : IDisposable
         { "notes.txt", Encoding.UTF8.GetBytes("just some words"), "not a picture" },
         { "cut.svg", Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect width=\"4\" height=\"4\"/><rect x=\"5\""), "not a readable SVG" },
         { "one.svg", Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect width=\"4\" height=\"4\"/></svg>"), "single shape" },
-        { "photo.png", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13], "photos" },
     };
 
     [Theory]

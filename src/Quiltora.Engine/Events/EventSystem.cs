@@ -70,6 +70,10 @@ public sealed class EventSystem : Component
     protected override void OnDisable()
     {
         CancelPress();
+        if (SceneObject?.World is { } world)
+        {
+            world.Input.PointerShape = PointerShape.Arrow;
+        }
         registry?.EventSystems.Remove(this);
         if (current == this)
         {
@@ -130,6 +134,22 @@ public sealed class EventSystem : Component
             EventRouter.ExecuteHierarchy(hitObject, pointer, scroll);
             pointer.ScrollDelta = Vector2.Zero;
         }
+        input.PointerShape = ShapeFor(hitObject);
+    }
+
+    private PointerShape ShapeFor(SceneObject? hitObject)
+    {
+        if (pointer.Dragging)
+        {
+            return PointerShape.Grab;
+        }
+        var pressable = pointer.IsPressed ? pointer.PointerPress : EventRouter.GetHandler<IPointerClickHandler>(hitObject);
+        if (pressable == null)
+        {
+            return PointerShape.Arrow;
+        }
+        var allowed = pressable.GetComponent<Button>() is { } button ? button.IsInteractable() : OpacityGroup.AllowsInteraction(pressable);
+        return allowed ? PointerShape.PointingHand : PointerShape.Arrow;
     }
 
     private void Press(SceneObject? hitObject, RaycastResult hit, double time)

@@ -79,7 +79,14 @@ public sealed class GameHost : IDisposable
         var start = Stopwatch.GetTimestamp();
         World.Step(deltaTime);
         World.Platform.Store.Tick();
-        backend.Present(World, renderer, screenshotPath);
+        if (World.Input.WindowMinimised && screenshotPath == null)
+        {
+            backend.SkipPresent();
+        }
+        else
+        {
+            backend.Present(World, renderer, screenshotPath);
+        }
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         if (options.Bench && World.Clock.Time > 1.0)

@@ -79,6 +79,38 @@ public sealed class HeadlessDriver
         Release();
     }
 
+    /// <summary>
+    /// A press and its release between the same two frames, as a touchpad tap or a remote
+    /// desktop sends them: the frame sees both.
+    /// </summary>
+    public void Tap(Vector2 position)
+    {
+        Input.MovePointer(position);
+        Input.SetPointerButton(true);
+        Input.SetPointerButton(false);
+        Step();
+    }
+
+    /// <summary>
+    /// A finger put down, moved in even steps over the given frames and lifted, through the
+    /// touch points as a touch screen reports them.
+    /// </summary>
+    public void TouchDrag(Vector2 from, Vector2 to, int frames = 20, bool lift = true, int id = 0)
+    {
+        Input.SetTouches([new TouchPoint(id, from)]);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            Input.SetTouches([new TouchPoint(id, Vector2.Lerp(from, to, i / (float)frames))]);
+            Step();
+        }
+        if (lift)
+        {
+            Input.SetTouches([]);
+            Step();
+        }
+    }
+
     /// <summary>Press, move in even steps over the given frames, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 20, bool release = true)
     {
@@ -104,6 +136,28 @@ public sealed class HeadlessDriver
     public void Wheel(float notches)
     {
         Input.AddWheel(notches);
+        Step();
+    }
+
+    /// <summary>A right-click where the pointer is moved to, one frame.</summary>
+    public void RightClick(Vector2 position)
+    {
+        Input.MovePointer(position);
+        Input.PressSecondary();
+        Step();
+    }
+
+    /// <summary>Drops files onto the window, as a file manager does, and steps a frame.</summary>
+    public void DropFiles(params string[] paths)
+    {
+        Input.DropFiles(paths);
+        Step();
+    }
+
+    /// <summary>Types text, one frame for all of it.</summary>
+    public void Type(string text)
+    {
+        Input.TypeText(text);
         Step();
     }
 }

@@ -19,6 +19,9 @@ public sealed class HostOptions
 
     public int WindowHeight { get; set; } = 960;
 
+    /// <summary>The size came from the command line: the window opens at it, and its placement is neither restored nor kept.</summary>
+    public bool WindowSizeGiven { get; set; }
+
     public bool Bench { get; set; }
 
     public bool Autoplay { get; set; }

@@ -14,6 +14,12 @@ public interface IBackend : IDisposable
     /// <summary>Draws one frame through the renderer and, if asked, saves it as a PNG.</summary>
     void Present(World world, IFrameRenderer renderer, string? screenshotPath);
 
+    /// <summary>
+    /// A frame no one can see (the window is minimised): the window's events are still read and
+    /// sound fed, but nothing is drawn.
+    /// </summary>
+    void SkipPresent();
+
     /// <summary>Waits for the next frame's moment (nothing when headless).</summary>
     void WaitForNextFrame();
 }

@@ -57,6 +57,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private volatile bool lastWriteFailed;
 
+    public string? SetAsideAtStart { get; private set; }
+
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetString(string key, string value)
@@ -184,10 +186,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         {
             return;
         }
+        string? mainAside = null;
         if (problem != null)
         {
-            var aside = MoveAside(FilePath);
-            PlatformLog.Error($"{FilePath} could not be read ({problem}); it was moved to {aside}. Trying the backup.");
+            mainAside = MoveAside(FilePath);
+            PlatformLog.Error($"{FilePath} could not be read ({problem}); it was moved to {mainAside}. Trying the backup.");
         }
         if (TryRead(BackupPath, out var backupProblem))
         {
@@ -201,6 +204,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
             var aside = MoveAside(BackupPath);
             PlatformLog.Error($"{BackupPath} could not be read either ({backupProblem}); it was moved to {aside}. Starting with an empty store.");
         }
+        else if (mainAside != null)
+        {
+            PlatformLog.Error("There is no backup to read; starting with an empty store.");
+        }
+        SetAsideAtStart = mainAside;
     }
 
     /// <summary>True when the file was read; false with a problem text when it exists but is bad.</summary>
@@ -210,6 +218,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                // Moved aside like a damaged file, so the store can be written and the folder's contents stay.
+                problem = "it is a folder, not a file";
+                return false;
+            }
             if (!File.Exists(path))
             {
                 return false;
@@ -394,13 +408,20 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.unreadable-{stamp}";
-        for (var n = 1; File.Exists(target); n++)
+        for (var n = 1; Path.Exists(target); n++)
         {
             target = $"{path}.unreadable-{stamp}-{n}";
         }
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

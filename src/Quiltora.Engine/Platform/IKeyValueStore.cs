@@ -16,6 +16,12 @@ public interface IKeyValueStore
 
     /// <summary>Persists now if anything changed and waits until it is on disk.</summary>
     void Flush();
+
+    /// <summary>
+    /// Where a stored file that could not be read was moved at start when nothing good was left
+    /// to read instead (the game starts without the player's values); null otherwise.
+    /// </summary>
+    string? SetAsideAtStart => null;
 }
 
 /// <summary>A store that keeps values in memory only (tests, and a fallback).</summary>

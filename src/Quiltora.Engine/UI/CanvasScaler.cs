@@ -29,10 +29,20 @@ public sealed class CanvasScaler : Component
         {
             return ScaleFactor;
         }
+        return Scale(screen, ReferenceResolution, MatchWidthOrHeight);
+    }
+
+    /// <summary>Reference units to window pixels for a window of the given size.</summary>
+    public static float Scale(Vector2 screen, Vector2 reference, float matchWidthOrHeight = 0.5f)
+    {
+        if (screen.X <= 0 || screen.Y <= 0)
+        {
+            return 1f;
+        }
         // In doubles: a window of the reference aspect gets its exact ratio back.
-        var logW = Math.Log((double)screen.X / ReferenceResolution.X);
-        var logH = Math.Log((double)screen.Y / ReferenceResolution.Y);
-        var match = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        var logW = Math.Log((double)screen.X / reference.X);
+        var logH = Math.Log((double)screen.Y / reference.Y);
+        var match = Math.Clamp(matchWidthOrHeight, 0, 1);
         return (float)Math.Exp(logW + (logH - logW) * match);
     }
 }

@@ -40,6 +40,8 @@ public static class GameScene
         SoundController.ResetStatics();
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
+        PlayerArtworks.ResetStatics();
+        UIImport.ResetStatics();
         Profile.Item.ResetStatics();
     }
 
@@ -78,11 +80,13 @@ public static class GameScene
             artworks.PixelsPerUnit = (float)ppu;
         }
         WireArtworks(world, artworks, options.PreviewSource);
+        new PlayerArtworks(PlayerCatalogueOf(world), artworks, options.Import, options.FileChooser).Install();
+        UIMain.StartArtwork = options.StartArtwork;
         ApplySeams(world, options);
 
         Ui.CreateEventSystem(world);
         var audio = AudioDatabase.Instance;
-        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"));
+        var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"), audio.GetBinding(DraggablePuzzlePiece.MissBinding));
         game.artworks = artworks;
         // A picture drawn again for a larger window: what shows its old sprites takes the new ones.
         artworks.PictureSharpened += (_, replaced) => PictureTemplate.ReplaceSprites(world, replaced);
@@ -98,8 +102,13 @@ public static class GameScene
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
         var gameScreen = GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
         menus.PlaceAboveMain(gameScreen);
+        foreach (var file in options.OpenFiles)
+        {
+            menus.Main.OpenPictureFile(file);
+        }
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
+        HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
         var controllers = ControllerSet.Create(new ControllerSet.Parts(
@@ -113,9 +122,13 @@ public static class GameScene
         return new GameSceneParts(windowsCanvas, menus, gameScreen, registry);
     }
 
+    /// <summary>The player's own artworks in a data folder; null without one.</summary>
+    public static PlayerCatalogue? PlayerCatalogueOf(World world) =>
+        world.Platform.DataPath is { } dataPath ? new PlayerCatalogue(dataPath) : null;
+
     private static ArtworkLibrary InlineLibrary(World world)
     {
-        var library = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), CacheFolderOf(world), ArtworkWorkers.Inline);
+        var library = new ArtworkLibrary(new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), PlayerCatalogueOf(world)), CacheFolderOf(world), ArtworkWorkers.Inline);
         library.Start();
         return library;
     }

@@ -21,6 +21,18 @@ public sealed record GameSceneOptions
 
     public IReviewService? Review { get; init; }
 
+    /// <summary>Makes artworks of the player's pictures; without it the gallery has no add card and drops are not taken.</summary>
+    public IPictureImporter? Import { get; init; }
+
+    /// <summary>The add card's file chooser; the desktop's (zenity or kdialog) when null.</summary>
+    public IFileChooser? FileChooser { get; init; }
+
+    /// <summary>Picture files to import once the gallery shows, one import window after another.</summary>
+    public IReadOnlyList<string> OpenFiles { get; init; } = [];
+
+    /// <summary>The artwork the gallery starts on (its id), instead of the first unfinished one.</summary>
+    public int? StartArtwork { get; init; }
+
     /// <summary>The screen in pixels, for a world that has no backend to report it.</summary>
     public Vector2? ScreenSize { get; init; }
 }

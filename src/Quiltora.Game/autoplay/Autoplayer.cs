@@ -158,8 +158,7 @@ public sealed class Autoplayer
         var piece = card.Piece!;
         var from = Centre(card.SceneObject);
         var to = PointerOverPlace(piece);
-        // Up out of the tray first: below a fifth of the screen's height a drag only scrolls it.
-        var lift = new Vector2(from.X, Math.Max(to.Y, Input.ScreenSize.Y * 0.3f));
+        var lift = PullOut(UIGame.Instance!, from, to);
         Input.MovePointer(from);
         Input.SetPointerButton(true);
         yield return null;
@@ -209,6 +208,20 @@ public sealed class Autoplayer
         return -1f;
     }
 
+    /// <summary>
+    /// Where a drag from a card goes first so that it pulls the piece out of the tray: up above
+    /// the bottom fifth of the window, or in a landscape window left off the tray's column.
+    /// </summary>
+    public static Vector2 PullOut(UIGame screen, Vector2 from, Vector2 to)
+    {
+        if (screen.scroll.Vertical)
+        {
+            var tray = screen.scroll.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+            return new Vector2(Math.Min(to.X, tray.X - 0.05f * tray.Width - 8), from.Y);
+        }
+        return new Vector2(from.X, Math.Max(to.Y, World.RequireCurrent().Input.ScreenSize.Y * 0.3f));
+    }
+
     /// <summary>The card is wholly inside the visible part of the tray, where a press reaches it.</summary>
     public static bool InView(UIGame screen, UIPuzzlePiece card)
     {
@@ -217,16 +230,23 @@ public sealed class Autoplayer
             return false;
         }
         var viewport = screen.scroll.Viewport.WorldRect;
-        var c = Centre(card.SceneObject);
-        var half = card.SceneObject.GetComponent<RectTransform>()!.WorldRect.Width / 2;
-        return c.X - half >= viewport.X && c.X + half <= viewport.X + viewport.Width;
+        var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        return screen.scroll.Vertical
+            ? rect.Y >= viewport.Y && rect.YMax <= viewport.YMax
+            : rect.X >= viewport.X && rect.XMax <= viewport.XMax;
     }
 
     /// <summary>The wheel turn that moves the card towards the middle of the tray.</summary>
     public static float WheelTowards(UIGame screen, UIPuzzlePiece card)
     {
         var viewport = screen.scroll.Viewport.WorldRect;
-        return Centre(card.SceneObject).X > viewport.X + viewport.Width / 2 ? -1f : 1f;
+        var centre = Centre(card.SceneObject);
+        if (screen.scroll.Vertical)
+        {
+            // Cards lower down come up as the content moves up.
+            return centre.Y < viewport.Center.Y ? -1f : 1f;
+        }
+        return centre.X > viewport.Center.X ? -1f : 1f;
     }
 
     private IEnumerable<object?> Click(Vector2 at)

@@ -5,4 +5,7 @@ public static class MainMenuNames
 {
     /// <summary>The play button of the gallery's large current card.</summary>
     public const string PlayButton = "PlayButton";
+
+    /// <summary>The small remove button on a card of the player's own picture.</summary>
+    public const string RemoveButton = "RemoveButton";
 }

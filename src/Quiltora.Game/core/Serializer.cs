@@ -6,6 +6,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
+using Quiltora.Game.Hints;
+using Quiltora.Game.Localisation;
 
 namespace Quiltora.Game.Core;
 
@@ -30,6 +32,7 @@ public sealed class Serializer : Component
     [NotCopied] private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private Utf8JsonWriter? writer;
     private byte[] lastWritten = [];
+    private bool setAsideTold;
 
     /// <summary>The document in memory (tests and tools read it).</summary>
     public JsonObject SavedInfo => savedInfo;
@@ -54,6 +57,22 @@ public sealed class Serializer : Component
         }
         lastWritten = [];
         saveLoop = StartRoutine(SaveLoop());
+        if (Store.SetAsideAtStart is { } aside && !setAsideTold)
+        {
+            setAsideTold = true;
+            StartRoutine(TellSetAside(aside));
+        }
+    }
+
+    /// <summary>
+    /// A player who starts from a menu never sees the log: a start without their saved progress
+    /// is said in the game, once the scene is up.
+    /// </summary>
+    private static IEnumerator TellSetAside(string aside)
+    {
+        yield return null;
+        var text = "store_unreadable".Locale().Replace("{0}", aside, StringComparison.Ordinal);
+        HintsController.Instance?.textHint?.Init(text);
     }
 
     private void Deserialize()
@@ -62,11 +81,25 @@ public sealed class Serializer : Component
         savedInfo = string.IsNullOrEmpty(text) ? new JsonObject() : ParseDocument(text);
         foreach (var owner in items)
         {
-            owner.Deserialize(savedInfo[owner.Name()] as JsonObject);
+            var section = savedInfo[owner.Name()];
+            if (section != null && section is not JsonObject)
+            {
+                // The owner starts from its defaults and its next write replaces what was there.
+                PlatformLog.Warning($"Save section \"{owner.Name()}\": it holds {Describe(section)} where an object belongs; it loads as if absent and is written afresh.");
+            }
+            owner.Deserialize(section as JsonObject);
         }
         StaticEvent.Raise(OnDeserialize);
         IsDeserialized = true;
     }
+
+    private static string Describe(JsonNode node) => node.GetValueKind() switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        _ => "a boolean",
+    };
 
     /// <summary>
     /// A stored text that is not a JSON object is kept aside under a new key, never dropped, and

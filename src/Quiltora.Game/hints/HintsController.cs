@@ -14,6 +14,9 @@ public sealed class HintsController : Controller
 
     public TextHint? textHint;
 
+    /// <summary>Where a shared picture went on the desktop, with its folder and copy buttons.</summary>
+    public Quiltora.Game.Services.UISharedPicture? sharedPicture;
+
     public static HintsController? Instance => Controllers.Get<HintsController>();
 
     public static void ShowDragHint(SceneObject obj1, SceneObject obj2) => Instance?.DragHint(obj1, obj2);

@@ -73,7 +73,7 @@ public sealed class PlayerInfoController : Controller, ISerializable
 
     public void LevelUp()
     {
-        SetLevelCount(LevelCount + 1);
+        SetLevelCount(Add(LevelCount, 1));
         GoogleTools.LogLevelUp(level);
     }
 
@@ -102,12 +102,15 @@ public sealed class PlayerInfoController : Controller, ISerializable
 
     public void ClearSaves() => lastScore = 0;
 
+    // A count kept for years (or edited by hand) stops at the top instead of wrapping to nothing.
+    private static int Add(int count, long change) => (int)Math.Clamp(count + change, int.MinValue, int.MaxValue);
+
     public void AddItems(int _id, int _count)
     {
         var item = Items.Find(i => i.id == _id);
         if (item != null)
         {
-            item.Count = item.count + _count;
+            item.Count = Add(item.count, _count);
         }
         else
         {
@@ -129,7 +132,7 @@ public sealed class PlayerInfoController : Controller, ISerializable
         var item = Items.Find(i => i.id == _id);
         if (item != null)
         {
-            item.Count = item.count - _count;
+            item.Count = Add(item.count, -(long)_count);
         }
         else
         {

@@ -79,7 +79,7 @@ public static class ShareTool
     public static bool IsFileSystemFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    public static ShareSheetResult ShareImage(Sprite sprite) => Share(GetPath(sprite), "", ShareText, "");
+    public static ShareSheetResult ShareImage(Sprite sprite, string title = "") => Share(GetPath(sprite), "", ShareText, title);
 
     public static ShareSheetResult Share(string filePath, string subject, string text, string title) =>
         World.RequireCurrent().Platform.Services().ShareSheet.Share(filePath, subject, text, title);
@@ -91,9 +91,10 @@ public static class ShareTool
     /// Shares the sprite; any failure shows the "DISK_FULL" hint when the storage is full, a
     /// line naming the file when the picture could not be written for another reason, and the
     /// "error" hint otherwise; the share sheet is not opened then. Where the platform has no
-    /// sheet of its own (the desktop), the banner says where the picture was saved.
+    /// sheet of its own (the desktop), the banner says where the picture was saved, named after
+    /// <paramref name="title"/>, and offers its folder and the clipboard.
     /// </summary>
-    public static void UI_Share(Sprite sprite)
+    public static void UI_Share(Sprite sprite, string title = "")
     {
         ShareSheetResult result;
         string path;
@@ -114,7 +115,7 @@ public static class ShareTool
         }
         try
         {
-            result = Share(path, "", ShareText, "");
+            result = Share(path, "", ShareText, title);
         }
         catch (Exception e)
         {
@@ -150,6 +151,12 @@ public static class ShareTool
 
     private static void ShowNotice(ShareSheetResult result)
     {
+        if (HintsController.Instance?.sharedPicture is { } shared)
+        {
+            HintsController.Instance.textHint?.Stop();
+            shared.Show(result.FilePath);
+            return;
+        }
         var banner = HintsController.Instance?.textHint;
         if (banner == null)
         {

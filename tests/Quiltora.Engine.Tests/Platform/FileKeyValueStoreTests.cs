@@ -102,6 +102,34 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = Open();
         Assert.False(store.HasKey("k"));
         Assert.Equal(2, Directory.GetFiles(folder, "*.unreadable-*").Length);
+        Assert.Equal("{", File.ReadAllText(store.SetAsideAtStart!));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_standing_at_the_store_s_name_is_moved_aside_whole_and_said_at_start(bool withBackup)
+    {
+        Directory.CreateDirectory(Path.Combine(MainFile, "inside"));
+        File.WriteAllText(Path.Combine(MainFile, "inside", "note.txt"), "mine");
+        if (withBackup)
+        {
+            File.WriteAllText(MainFile + ".bak", "{\"k\":\"good\"}");
+        }
+
+        var store = Open();
+
+        Assert.Equal(withBackup ? "good" : "", store.GetString("k"));
+        var aside = Assert.Single(Directory.GetDirectories(folder, "store.json.unreadable-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside", "note.txt")));
+        Assert.Single(log, l => l.StartsWith(MainFile + " could not be read (it is a folder", StringComparison.Ordinal));
+        // Only a start without the player's values is worth telling them about.
+        Assert.Equal(withBackup ? null : aside, store.SetAsideAtStart);
+
+        store.SetString("k", "next");
+        store.Flush();
+        Assert.False(store.LastWriteFailed);
+        Assert.Equal("next", Open().GetString("k"));
     }
 
     [Fact]

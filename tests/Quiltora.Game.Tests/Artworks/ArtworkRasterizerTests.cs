@@ -138,6 +138,86 @@ public sealed class ArtworkRasterizerTests
         Assert.Contains("sprites need more than 5000 pixels", ex.Message);
     }
 
+    /// <summary>case, file text: shipped artworks, a scaled root, and parts whose bounds say more than they draw.</summary>
+    public static TheoryData<string, string> SpriteBudgets()
+    {
+        var data = new TheoryData<string, string> { { "sample", ArtworkFixtures.Sample } };
+        foreach (var file in new[] { "night_owl.svg", "coral_reef.svg", "winter_village.svg" })
+        {
+            data.Add(file, File.ReadAllText(Path.Combine(Progress.ShippedContent.Root, "artworks", file)));
+        }
+        data.Add("scaled root", ArtworkFixtures.Sample.Replace("viewBox=\"0 0 100 80\"", "width=\"400\" height=\"320\" viewBox=\"0 0 100 80\"", StringComparison.Ordinal));
+        data.Add("clipped piece", ArtworkFixtures.SvgText("<defs><clipPath id=\"c\"><rect width=\"10\" height=\"10\"/></clipPath></defs>"
+            + "<g id=\"001_clipped\" clip-path=\"url(#c)\"><rect width=\"100\" height=\"80\" fill=\"#333\"/></g>"));
+        data.Add("overlapping background", ArtworkFixtures.SvgText("<rect width=\"100\" height=\"80\" fill=\"#111\"/><rect width=\"100\" height=\"80\" fill=\"#222\" opacity=\"0.5\"/>" + ArtworkFixtures.GoodPiece));
+        data.Add("piece wider than the picture", ArtworkFixtures.SvgText("<g id=\"001_wide\"><rect x=\"-50\" y=\"-50\" width=\"300\" height=\"300\" fill=\"#444\"/></g>"));
+        // One part each, so that what one part's estimate overshoots is not hidden by another's slack.
+        var blurs = "<defs><filter id=\"soft\"><feGaussianBlur stdDeviation=\"3\"/></filter><filter id=\"wide\"><feGaussianBlur stdDeviation=\"15\"/></filter>"
+            + "<filter id=\"corner\" x=\"0\" y=\"0\" width=\"0.3\" height=\"0.3\"><feGaussianBlur stdDeviation=\"2\"/></filter>"
+            + "<filter id=\"away\"><feGaussianBlur stdDeviation=\"2\"/><feOffset dx=\"-40\" dy=\"-40\"/></filter>"
+            + "<filter id=\"faint\"><feGaussianBlur stdDeviation=\"2\"/><feComponentTransfer><feFuncA type=\"linear\" slope=\"0.001\"/></feComponentTransfer></filter></defs>";
+        foreach (var (name, body) in new[]
+        {
+            ("blurred circle", "<g id=\"001_soft\"><circle cx=\"50\" cy=\"40\" r=\"30\" fill=\"#123\" filter=\"url(#soft)\"/></g>"),
+            ("blurred to nothing", "<g id=\"001_gone\"><rect x=\"40\" y=\"30\" width=\"10\" height=\"10\" fill=\"#000\" fill-opacity=\"0.02\" filter=\"url(#wide)\"/></g>" + ArtworkFixtures.GoodPiece),
+            ("blurred dot", "<g id=\"001_dot\"><rect x=\"5\" y=\"5\" width=\"2\" height=\"2\" fill=\"#123\" filter=\"url(#soft)\"/></g>"),
+            ("blurred and scaled", "<g id=\"001_scaled\" transform=\"scale(2 0.5)\"><ellipse cx=\"20\" cy=\"80\" rx=\"15\" ry=\"40\" fill=\"#234\" filter=\"url(#soft)\"/></g>"),
+            ("blur cut to a corner", "<g id=\"001_corner\"><rect width=\"100\" height=\"80\" fill=\"#345\" filter=\"url(#corner)\"/></g>"),
+            ("blur moved away", "<g id=\"001_away\"><rect x=\"50\" y=\"40\" width=\"50\" height=\"40\" fill=\"#456\" filter=\"url(#away)\"/></g>"),
+            ("blur faded out", "<g id=\"001_faint\"><rect width=\"100\" height=\"80\" fill=\"#456\" filter=\"url(#faint)\"/></g>"),
+            ("clear background", "<rect width=\"100\" height=\"80\" fill=\"none\"/>" + ArtworkFixtures.GoodPiece),
+            ("hollow helper", "<g id=\"001_hollow\"><rect width=\"100\" height=\"80\" fill=\"none\"/><rect x=\"2\" y=\"2\" width=\"4\" height=\"4\" fill=\"#222\"/></g>"),
+            ("faded helper", "<g id=\"001_faded\"><rect width=\"100\" height=\"80\" fill=\"#333\" opacity=\"0\"/><rect x=\"9\" y=\"9\" width=\"4\" height=\"4\" fill=\"#333\"/></g>"),
+            ("hidden helper", "<g id=\"001_hidden\"><rect width=\"100\" height=\"80\" fill=\"#444\" visibility=\"hidden\"/><rect x=\"20\" y=\"9\" width=\"4\" height=\"4\" fill=\"#444\"/></g>"),
+            ("clear fill", "<g id=\"001_clear\"><rect width=\"100\" height=\"80\" fill=\"#555\" fill-opacity=\"0\"/><rect x=\"30\" y=\"9\" width=\"4\" height=\"4\" fill=\"#555\"/></g>"),
+            ("fading gradient", "<defs><radialGradient id=\"glow\"><stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"0.5\" stop-color=\"#fff\" stop-opacity=\"0\"/></radialGradient></defs>"
+                + "<g id=\"001_glow\"><rect width=\"100\" height=\"80\" fill=\"url(#glow)\"/></g>"),
+            ("text", "<g id=\"001_words\"><text x=\"0\" y=\"70\" font-size=\"60\">WIDE TEXT</text><rect x=\"40\" y=\"9\" width=\"4\" height=\"4\" fill=\"#666\"/></g>"),
+            ("clear done piece", "<g id=\"done\"><g><rect width=\"100\" height=\"80\" fill=\"none\" stroke=\"none\"/><rect x=\"50\" y=\"50\" width=\"3\" height=\"3\" fill=\"#777\"/></g></g>" + ArtworkFixtures.GoodPiece),
+        })
+        {
+            data.Add(name, ArtworkFixtures.SvgText(blurs + body));
+        }
+        return data;
+    }
+
+    // The budget is also checked before drawing, from the renderer's bounds: that early check
+    // must never refuse an artwork whose drawn sprites fit.
+    [Theory]
+    [MemberData(nameof(SpriteBudgets))]
+    public void An_artwork_whose_sprites_just_fit_is_drawn_and_one_pixel_less_refuses_it(string name, string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var drawn = ArtworkScene.Render(name, bytes);
+        static long Pixels(SpriteImage s) => (long)s.Width * s.Height;
+        var needed = drawn.Pieces.Sum(p => Pixels(p.Sprite) * 3 + p.Details.Sum(Pixels)) + drawn.Done.Sum(Pixels) + (drawn.Background is { } b ? Pixels(b) : 0);
+
+        Assert.Equal(drawn.Pieces.Count, ArtworkScene.Render(name, bytes, maxSpritePixels: needed).Pieces.Count);
+        var ex = Assert.Throws<ArtworkException>(() => ArtworkScene.Render(name, bytes, maxSpritePixels: needed - 1));
+        Assert.Contains($"sprites need more than {needed - 1} pixels", ex.Message, StringComparison.Ordinal);
+    }
+
+    private const string Small = "<rect x=\"1\" y=\"1\" width=\"10\" height=\"10\" fill=\"#123\"/>";
+    private const string Whole = "<rect width=\"100\" height=\"80\" fill=\"#456\"/>";
+
+    /// <summary>case, file text, the part the refusal names.</summary>
+    public static TheoryData<string, string, string> OverTheSpriteBudget() => new()
+    {
+        { "a wide piece", ArtworkFixtures.SvgText(Small + $"<g id=\"001_small\">{Small}</g><g id=\"001_wide\">{Whole}</g>"), "<g id=\"001_wide\">" },
+        { "the background", ArtworkFixtures.SvgText(Whole + $"<g id=\"001_small\">{Small}</g>"), "the background" },
+        { "a piece's details", ArtworkFixtures.SvgText($"<g id=\"001_small\">{Small}</g><g id=\"001_lamp\">{Small}" + string.Concat(Enumerable.Repeat(Whole.Replace("<rect", "<rect class=\"detail\"", StringComparison.Ordinal), 3)) + "</g>"), "<g id=\"001_lamp\">" },
+        { "done pieces", ArtworkFixtures.SvgText($"<g id=\"001_small\">{Small}</g><g id=\"done\">{Whole}{Whole}</g>"), "<g id=\"done\">" },
+    };
+
+    // Refused from the renderer's bounds before any sprite is drawn, so the line can name the part.
+    [Theory]
+    [MemberData(nameof(OverTheSpriteBudget))]
+    public void An_artwork_over_the_sprite_budget_is_refused_naming_the_part_that_needs_the_most(string name, string text, string part)
+    {
+        var ex = Assert.Throws<ArtworkException>(() => ArtworkScene.Render(name, System.Text.Encoding.UTF8.GetBytes(text), maxSpritePixels: 5_000));
+        Assert.StartsWith($"{name}: {part}: its sprites need more than 5000 pixels", ex.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_file_throws_an_artwork_exception()
     {

@@ -101,6 +101,49 @@ public sealed class ArtworkValidatorTests : IDisposable
         Assert.Contains("larger than", output.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>Each bound at its limit and one past it; the refusal names the bound.</summary>
+    [Theory]
+    [InlineData("height", 4096, null)]
+    [InlineData("height", 4097, "<svg>: the picture is 10 × 4097 px; at most 4096 px on a side")]
+    [InlineData("width", 4096, null)]
+    [InlineData("width", 4097, "<svg>: the picture is 4097 × 10 px; at most 4096 px on a side")]
+    [InlineData("bytes", 8 * 1024 * 1024, null)]
+    [InlineData("bytes", 8 * 1024 * 1024 + 1, "file is 8388609 bytes; at most 8388608 are allowed")]
+    [InlineData("elements", 50_000, null)]
+    [InlineData("elements", 50_001, "more than 50000 elements")]
+    [InlineData("depth", 64, null)]
+    [InlineData("depth", 65, "<rect> at line 1: elements are nested more than 64 deep")]
+    public void Each_bound_accepts_its_limit_and_refuses_one_more(string bound, int value, string? refusal)
+    {
+        var text = bound switch
+        {
+            "height" => SvgText(GoodPiece, $"0 0 10 {value}"),
+            "width" => SvgText(GoodPiece, $"0 0 {value} 10"),
+            "bytes" => PaddedTo(value),
+            // The root, the piece, its rectangle and the definitions are four; the rest are descriptions, which draw nothing.
+            "elements" => SvgText(GoodPiece + "<defs>" + string.Concat(Enumerable.Repeat("<desc/>", value - 4)) + "</defs>"),
+            // The root is at depth 0 and the piece at 1: the innermost rectangle lands at the given depth.
+            "depth" => SvgText("<g id=\"001_deep\">" + string.Concat(Enumerable.Repeat("<g>", value - 2)) + "<rect width=\"5\" height=\"5\"/>"
+                + string.Concat(Enumerable.Repeat("</g>", value - 2)) + "</g>"),
+            _ => throw new ArgumentOutOfRangeException(nameof(bound)),
+        };
+        var path = folder.Write($"{bound}-{value}.svg", text);
+        var output = new StringWriter();
+
+        var exit = ArtworkValidator.Run([path], output);
+
+        if (refusal is null)
+        {
+            Assert.Equal("", output.ToString());
+            Assert.Equal(0, exit);
+        }
+        else
+        {
+            Assert.Equal(1, exit);
+            Assert.Contains($"{path}: {refusal}", output.ToString(), StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Warns_without_failing_when_a_placed_piece_would_look_unlike_the_file()
     {
@@ -130,6 +173,13 @@ public sealed class ArtworkValidatorTests : IDisposable
             + $"<g id=\"002_pic\"><image href=\"data:image/png;base64,{png}\" width=\"4\" height=\"4\"/><use xlink:href=\"#r\"/></g>"
             + "<defs><rect id=\"r\" width=\"2\" height=\"2\" style=\"fill: url(#none)\"/></defs><style>.a { fill: url( '#r' ) }</style>");
         Assert.Empty(ArtworkGuard.Check(Encoding.UTF8.GetBytes(text)));
+    }
+
+    /// <summary>A good artwork grown to exactly the given number of bytes by a comment.</summary>
+    private static string PaddedTo(int bytes)
+    {
+        var bare = SvgText(GoodPiece + "<!---->");
+        return bare.Replace("<!---->", "<!--" + new string('x', bytes - Encoding.UTF8.GetByteCount(bare)) + "-->", StringComparison.Ordinal);
     }
 
     private static string WidePng() => Convert.ToBase64String(Png(5000, 1));

@@ -8,7 +8,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var result = CommandLine.Parse(["--data-dir", "/tmp/d", "--headless", "--frames", "30", "--fixed-dt", "0.0166", "--screenshot", "/tmp/s.png", "--window", "600x1000", "--autoplay", "--bench"]);
+        var result = CommandLine.Parse(["--data-dir", "/tmp/d", "--headless", "--frames", "30", "--fixed-dt", "0.0166", "--screenshot", "/tmp/s.png", "--window", "600x1000", "--autoplay", "--bench", "--open", "1000002"]);
+        Assert.Equal(1000002, result.OpenArtwork);
         var o = Assert.IsType<Quiltora.Engine.HostOptions>(result.Options);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Headless && o.Autoplay && o.Bench);
@@ -16,6 +17,9 @@ public sealed class CommandLineTests
         Assert.Equal(0.0166f, o.FixedDeltaTime);
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal((600, 1000), (o.WindowWidth, o.WindowHeight));
+        // A size asked for wins over the remembered window.
+        Assert.True(o.WindowSizeGiven);
+        Assert.False(CommandLine.Parse(["--headless"]).Options!.WindowSizeGiven);
     }
 
     [Theory]
@@ -29,6 +33,8 @@ public sealed class CommandLineTests
     [InlineData("--window big", "--window needs")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--screenshot --headless", "--screenshot needs")]
+    [InlineData("--open harbour", "--open needs")]
+    [InlineData("--open -1", "--open needs")]
     public void A_bad_option_gives_one_message(string line, string expected)
     {
         var result = CommandLine.Parse(line.Split(' '));

@@ -193,7 +193,7 @@ public sealed class DataAssetTests
         }
         var ids = records.Select(ContentFiles.Id).ToHashSet();
         var bindings = (JsonObject)audio["Bindings"]!;
-        Assert.Equal(["OnAppearSound", "OnDisappearSound", "ButtonClick", "OnGameFinishedSound", "Music", "MusicGame", "MusicNight", "MusicFinish"], bindings.Select(b => b.Key));
+        Assert.Equal(["OnAppearSound", "OnDisappearSound", "ButtonClick", "OnGameFinishedSound", "Music", "MusicGame", "MusicNight", "MusicFinish", "OnMissSound"], bindings.Select(b => b.Key));
         Assert.All(bindings, b => Assert.Contains(b.Value!.GetValue<int>(), ids));
         var music = records.Single(r => ContentFiles.Id(r) == bindings["Music"]!.GetValue<int>());
         Assert.True(library.Recipe(ContentFiles.Text(music["Clip"])).Loop);

@@ -265,7 +265,7 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_closes_the_front_window_first_and_quits_from_the_gallery_alone()
+    public void The_back_key_closes_the_front_window_first_and_asks_to_quit_from_the_gallery_alone()
     {
         var settings = scene.Menus.Settings;
         scene.Click(MenuScene.Find(Main, "Settings"));
@@ -279,17 +279,61 @@ public sealed class GalleryTests : IDisposable
         scene.PressEscape();
         Assert.False(settings.IsOpen);
         Assert.True(Main.IsOpen);
-        Assert.False(scene.World.Platform.QuitRequested);
+        Assert.False(scene.Menus.Quit.IsOpen);
 
         scene.PressEscape();
+        Assert.True(scene.Menus.Quit.IsOpen);
+        Assert.False(scene.World.Platform.QuitRequested);
+    }
+
+    private string QuitQuestion() => MenuScene.Find(scene.Menus.Quit, "Title").GetComponent<TextLabel>()!.Text;
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Quit button")]
+    public void Quitting_from_the_gallery_asks_first_and_only_yes_quits(string how)
+    {
+        var quit = scene.Menus.Quit;
+        void Ask()
+        {
+            if (how == "Escape")
+            {
+                scene.PressEscape();
+            }
+            else
+            {
+                scene.Click(MenuScene.Find(Main, "Quit"));
+            }
+            Assert.True(quit.IsOpen, how);
+        }
+
+        Ask();
+        Assert.Equal("Quit Quiltora?", QuitQuestion());
+        Assert.False(scene.World.Platform.QuitRequested);
+        // Escape answers no.
+        scene.PressEscape();
+        Assert.False(quit.IsOpen);
+        Assert.True(Main.IsOpen);
+
+        Ask();
+        scene.Click(quit.noButton!);
+        Assert.False(quit.IsOpen);
+        Assert.False(scene.World.Platform.QuitRequested);
+
+        Ask();
+        scene.Click(quit.yesButton!);
         Assert.True(scene.World.Platform.QuitRequested);
     }
 
     [Fact]
-    public void The_quit_button_quits()
+    public void The_quit_question_follows_the_language()
     {
-        scene.Click(MenuScene.Find(Main, "Quit"));
-        Assert.True(scene.World.Platform.QuitRequested);
+        scene.Click(MenuScene.Find(Main, "Settings"));
+        scene.Click(MenuScene.Find(scene.Menus.Settings, "Language").GetComponent<UILanguageToggle>()!.button!.SceneObject);
+        scene.PressEscape();
+        scene.PressEscape();
+        Assert.Equal("Выйти из Quiltora?", QuitQuestion());
+        Assert.Equal("Да", MenuScene.Find(scene.Menus.Quit.yesButton!, "Label").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

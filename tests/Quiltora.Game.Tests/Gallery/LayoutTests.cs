@@ -15,7 +15,45 @@ public sealed class LayoutTests
         { 768, 1024 },
         { 1280, 800 },
         { 1920, 1080 },
+        { 1280, 720 },
+        { 1366, 768 },
+        { 640, 480 },
+        { 3840, 2160 },
     };
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1366, 768)]
+    [InlineData(640, 480)]
+    public void A_landscape_gallery_is_a_grid_beside_the_large_card_and_the_levels_view_fills_the_width(int width, int height)
+    {
+        using var scene = new MenuScene(screen: new Vector2(width, height)).Settle();
+        var main = scene.Main;
+        var band = Rect(MenuScene.Find(main, "Gallery"));
+        var card = Rect(main.CurrentPuzzle.SceneObject);
+        Assert.True(card.XMax <= band.X, $"the large card {card} runs into the gallery {band}");
+        Assert.True(card.Height >= height * 0.5f, $"the large card is only {card.Height:0} px tall");
+        var strip = Columns(scene);
+        Assert.True(strip >= 2, $"the gallery shows {strip} columns");
+        Assert.True(Rows(scene) >= 2, "the gallery shows a single row");
+        Assert.True(main.scroll.Vertical && !main.scroll.Horizontal);
+
+        scene.Click(main.showLevelsBtn!, settle: 30);
+        var levels = Rect(MenuScene.Find(main, "Gallery"));
+        Assert.True(levels.X < width * 0.05f && levels.XMax > width * 0.95f, $"the levels view {levels} does not fill the width");
+        Assert.True(Columns(scene) > strip, "the levels view has no more columns than the gallery beside the card");
+        Assert.True(main.scroll.Vertical && !main.scroll.Horizontal);
+    }
+
+    private static Rect Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!.WorldRect;
+
+    private static IEnumerable<Rect> ShownCards(MenuScene scene) =>
+        scene.Cards.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => Rect(c.SceneObject));
+
+    private static int Columns(MenuScene scene) => ShownCards(scene).Select(r => MathF.Round(r.X)).Distinct().Count();
+
+    private static int Rows(MenuScene scene) => ShownCards(scene).Select(r => MathF.Round(r.Y)).Distinct().Count();
 
     [Theory]
     [MemberData(nameof(Windows))]

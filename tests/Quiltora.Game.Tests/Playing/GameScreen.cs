@@ -16,13 +16,23 @@ public sealed class GameScreen : IDisposable
 {
     private bool loaded;
 
-    public GameScreen(int? seed = null, bool tutorial = false, JsonObject? save = null)
+    /// <param name="dataDir">A data folder to start on as it is (a restart); kept when the game ends.</param>
+    public GameScreen(int? seed = null, bool tutorial = false, JsonObject? save = null, string? dataDir = null, (int Width, int Height)? window = null)
     {
         if (seed is { } s)
         {
             ListExtension.UseRandom(new Random(s));
         }
-        var dataDir = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        if (dataDir != null)
+        {
+            Game = new GameHarness(dataDir, deleteOnDispose: false, window: window);
+            Player = new PointerPlayer(Game);
+            Game.World.Platform.Services().Analytics = Analytics;
+            PuzzleGameController.OnLoaded += () => loaded = true;
+            PuzzleGameController.OnGameFinished += () => Finished = true;
+            return;
+        }
+        dataDir = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
         save ??= new JsonObject();
         if (!tutorial)
         {
@@ -30,7 +40,7 @@ public sealed class GameScreen : IDisposable
         }
         var store = new JsonObject { [Quiltora.Game.Core.Serializer.StoreKey] = save.ToJsonString() };
         File.WriteAllText(Path.Combine(dataDir, FileKeyValueStore.FileName), store.ToJsonString());
-        Game = new GameHarness(dataDir);
+        Game = new GameHarness(dataDir, window: window);
         Player = new PointerPlayer(Game);
         Game.World.Platform.Services().Analytics = Analytics;
         PuzzleGameController.OnLoaded += () => loaded = true;
@@ -65,10 +75,10 @@ public sealed class GameScreen : IDisposable
         return this;
     }
 
-    /// <summary>The pieces of the cards the tray shows, left to right.</summary>
+    /// <summary>The pieces of the cards the tray shows, from its start: left to right, or top to bottom in a column.</summary>
     public List<PuzzlePiece> Tray() =>
         Screen.items.Where(c => c.SceneObject.ActiveSelf)
-            .OrderBy(c => Autoplayer.Centre(c.SceneObject).X)
+            .OrderBy(c => Screen.scroll.Vertical ? -Autoplayer.Centre(c.SceneObject).Y : Autoplayer.Centre(c.SceneObject).X)
             .Select(c => ((UIPuzzlePiece)c).Piece!)
             .ToList();
 

@@ -35,21 +35,40 @@ public sealed class PlayerInfoControllerTests : IDisposable
         Assert.Equal("""{"rec":[],"itm":[{"id":0,"c":0},{"id":1,"c":3}],"s":0}""", Saved.ToJsonString());
     }
 
-    [Fact]
-    public void LevelUp_raises_item_and_level_together_and_logs_one_level_up()
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void LevelUp_raises_item_and_level_together_and_logs_one_level_up(int stored, int raised)
     {
-        game.Store("""{"soundc":{"itm":[{"id":0,"c":4}]}}""");
+        game.Store($$$"""{"soundc":{"itm":[{"id":0,"c":{{{stored}}}}]}}""");
         game.Start();
-        Assert.Equal(4, Profile.Level);
+        Assert.Equal(stored, Profile.Level);
 
         Profile.LevelUp();
 
-        Assert.Equal(5, Profile.Level);
-        Assert.Equal(5, Profile.Items[0].Count);
+        // The highest level stays the highest rather than wrapping to nothing.
+        Assert.Equal(raised, Profile.Level);
+        Assert.Equal(raised, Profile.Items[0].Count);
         var sent = Assert.Single(game.Analytics.Events);
-        Assert.Equal((AnalyticsEventKind.LevelUp, 5), (sent.Kind, sent.Level));
+        Assert.Equal((AnalyticsEventKind.LevelUp, raised), (sent.Kind, sent.Level));
         game.Step();
-        Assert.Equal(5, Saved["itm"]![0]!["c"]!.GetValue<int>());
+        Assert.Equal(raised, Saved["itm"]![0]!["c"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData(3, 2, 5)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(3, -5, 0)]
+    [InlineData(3, int.MinValue, 0)]
+    public void Adding_items_saturates_at_the_bounds_of_a_count(int stored, int added, int expected)
+    {
+        game.Store($$$"""{"soundc":{"itm":[{"id":1,"c":{{{stored}}}}]}}""");
+        game.Start();
+
+        Profile.AddItems(1, added);
+
+        Assert.Equal(expected, Profile.Items.Single(i => i.Id == 1).Count);
     }
 
     [Theory]

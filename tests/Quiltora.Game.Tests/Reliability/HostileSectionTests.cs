@@ -60,7 +60,7 @@ public sealed class HostileSectionTests
     private static bool Readable(Kind kind, string form) => (kind, form) switch
     {
         (_, "null") => true,
-        (Kind.Bool, "boolean") or (Kind.Array, "empty array") or (Kind.Object, "empty object") => true,
+        (Kind.Bool, "boolean") or (Kind.Array, "empty array") or (Kind.Object or Kind.Section, "empty object") => true,
         _ => false,
     };
 
@@ -78,7 +78,7 @@ public sealed class HostileSectionTests
             // The document reader cuts off what lies too deep, and says so.
             var cut = form == "nested 1000 deep" ? 1 : 0;
             Assert.Equal(cut, owners.Log.Count(l => l.StartsWith("The save document needed", StringComparison.Ordinal)));
-            var expected = kind != Kind.Section && !Readable(kind, form) ? 1 : 0;
+            var expected = !Readable(kind, form) ? 1 : 0;
             Assert.Equal(expected, owners.LinesAbout(section).Count());
             Assert.All(SaveOwners.Sections.Where(s => s != section), other => Assert.True(
                 JsonNode.DeepEquals(baseline.Value[other], saved[other]),

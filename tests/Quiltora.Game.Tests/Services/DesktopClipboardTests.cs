@@ -87,4 +87,27 @@ public sealed class DesktopClipboardTests : IDisposable
         Assert.Null(DesktopClipboard.FindExecutable("xclip", bin));
         Assert.False(Clipboard().TrySetText("p"));
     }
+
+    [Theory]
+    [InlineData(null, "xclip", "-selection\nclipboard\n-t\nimage/png\n")]
+    [InlineData("wayland-0", "wl-copy", "--type\nimage/png\n")]
+    public void A_picture_goes_to_a_tool_that_takes_pictures_byte_for_byte(string? wayland, string tool, string arguments)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        // xsel takes text alone: with only xsel there is no picture clipboard.
+        FakeTool("xsel");
+        Assert.False(Clipboard(wayland: wayland).CanSetPicture);
+        var program = FakeTool(tool);
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0xFF, 0xC3, 0x28];
+
+        var clipboard = Clipboard(display: wayland == null ? ":0" : null, wayland: wayland);
+        Assert.True(clipboard.CanSetPicture);
+        Assert.True(clipboard.TrySetPicture(png));
+
+        Assert.Equal(png, File.ReadAllBytes(program + ".in"));
+        Assert.Equal(arguments, File.ReadAllText(program + ".args"));
+    }
 }

@@ -20,11 +20,17 @@ public sealed class ShareTests : IDisposable
         game.World.World.Platform.Services().ShareSheet = sheet;
         game.CopyShippedArt();
         hints = HintOverlays.Build(game.World.World);
+        HintOverlays.AddSharedPicture(hints);
         game.Start(hints);
     }
 
     /// <summary>The text the banner shows the player, or null while it is hidden.</summary>
     private string? Banner => hints.textHint!.SceneObject.ActiveInHierarchy ? hints.textHint.textField!.Text : null;
+
+    private UISharedPicture Shared => hints.sharedPicture!;
+
+    /// <summary>The file the saved-picture banner tells of, or null while it is hidden.</summary>
+    private string? SharedPath => Shared.IsShown ? Shared.Path : null;
 
     public void Dispose() => game.Dispose();
 
@@ -83,7 +89,8 @@ public sealed class ShareTests : IDisposable
         Assert.Equal((64, 32), (picture.Width, picture.Height));
         Assert.Equal((10, 20), Origin(picture, 0, 0));
         Assert.Equal((73, 51), Origin(picture, 63, 31));
-        Assert.Equal("Saved: " + path, Banner);
+        Assert.Equal(path, SharedPath);
+        Assert.Null(Banner);
     }
 
     [Fact]
@@ -218,47 +225,201 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_shows_the_platforms_own_line_when_the_language_lacks_the_text()
+    public void The_saved_banner_keeps_a_plain_title_when_the_language_lacks_the_text()
     {
         LocalisationDatabase.Instance.SetLanguage(null);
         ShareTool.UI_Share(Preview("city"));
 
-        Assert.Equal("shared city.png", Banner);
+        Assert.Equal("Saved", Shared.title!.Text);
     }
 
-    private sealed class FakeClipboard(bool works) : IClipboard
+    private sealed class FakeClipboard(bool hasPictureTool, bool works = true) : IClipboard
     {
-        public List<string> Texts { get; } = new();
+        public List<byte[]> Pictures { get; } = new();
 
-        public bool TrySetText(string text)
+        public bool TrySetText(string text) => works;
+
+        public bool CanSetPicture => hasPictureTool;
+
+        public bool TrySetPicture(byte[] png)
         {
-            Texts.Add(text);
+            Pictures.Add(png);
             return works;
         }
     }
 
-    [Theory]
-    [InlineData(true, " (the path is on the clipboard).")]
-    [InlineData(false, ".")]
-    public void The_desktop_sheet_says_where_the_picture_is_and_puts_its_path_on_the_clipboard(bool clipboardWorks, string ending)
+    private string Pictures => Path.Combine(DataPath, "Pictures");
+
+    private Func<string, string?> Environment(string pictures) => name => name switch
     {
-        var clipboard = new FakeClipboard(clipboardWorks);
-        game.World.World.Platform.Services().ShareSheet = new DesktopShareSheet(clipboard);
+        "XDG_PICTURES_DIR" => pictures,
+        "HOME" => DataPath,
+        _ => null,
+    };
 
-        ShareTool.UI_Share(Preview("windmill"));
+    private void UseDesktop(string? pictures = null, FakeClipboard? clipboard = null)
+    {
+        var services = game.World.World.Platform.Services();
+        services.ShareSheet = new DesktopShareSheet(Environment(pictures ?? Pictures));
+        services.Clipboard = clipboard ?? new FakeClipboard(true);
+    }
 
-        var path = Path.Combine(Previews, "windmill.png");
-        Assert.Equal([path], clipboard.Texts);
-        Assert.Equal("Saved: " + path, Banner);
-        var result = new DesktopShareSheet(clipboard).Share(path, "", "", "");
-        Assert.Equal(("Picture saved to " + path + ending, clipboardWorks), (result.Notice, result.CopiedToClipboard));
+    [Fact]
+    public void The_desktop_saves_into_Pictures_by_the_pictures_name_and_never_over_another_file()
+    {
+        UseDesktop();
+        Directory.CreateDirectory(Pictures);
+        var theirs = Path.Combine(Pictures, "Quiltora – Mountain Lake.png");
+        File.WriteAllText(theirs, "the player's own file");
+
+        ShareTool.UI_Share(Preview("mountain_lake"), "Mountain Lake");
+        ShareTool.UI_Share(Preview("mountain_lake"), "Mountain Lake");
+
+        Assert.Equal("the player's own file", File.ReadAllText(theirs));
+        Assert.Equal(
+            ["Quiltora – Mountain Lake (2).png", "Quiltora – Mountain Lake (3).png", "Quiltora – Mountain Lake.png"],
+            Directory.GetFiles(Pictures).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var latest = Path.Combine(Pictures, "Quiltora – Mountain Lake (3).png");
+        Assert.Equal(latest, SharedPath);
+        var picture = Texture.FromPng(File.ReadAllBytes(latest));
+        Assert.Equal((64, 32), (picture.Width, picture.Height));
+    }
+
+    [Theory]
+    [InlineData("a/b", "Quiltora – a b.png")]
+    [InlineData("../../escape", "Quiltora – escape.png")]
+    [InlineData("line\nbreak", "Quiltora – line break.png")]
+    [InlineData("", "Quiltora.png")]
+    [InlineData("..", "Quiltora.png")]
+    [InlineData("Горное озеро", "Quiltora – Горное озеро.png")]
+    public void A_title_that_is_no_plain_file_name_still_gives_one_file_in_the_folder(string title, string file)
+    {
+        var folder = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        try
+        {
+            Assert.Equal(Path.Combine(folder, file), PicturesFolder.FreeName(folder, title));
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
+    public enum UserDirs
+    {
+        None,
+        HomeRelative,
+        Absolute,
+        TheHomeItself,
+        Unquoted,
+    }
+
+    [Theory]
+    [InlineData("/set/by/variable", UserDirs.HomeRelative, false, "/set/by/variable")]
+    [InlineData("relative/ignored", UserDirs.HomeRelative, false, "{home}/Bilder")]
+    [InlineData(null, UserDirs.HomeRelative, true, "{home}/Bilder")]
+    [InlineData(null, UserDirs.Absolute, false, "/media/pictures")]
+    [InlineData(null, UserDirs.TheHomeItself, false, "{home}/Pictures")]
+    [InlineData(null, UserDirs.Unquoted, false, "{home}/Pictures")]
+    [InlineData(null, UserDirs.None, false, "{home}/Pictures")]
+    public void The_pictures_folder_is_the_desktops_own(string? variable, UserDirs dirs, bool configElsewhere, string expected)
+    {
+        var home = DataPath;
+        var config = configElsewhere ? Path.Combine(home, "elsewhere") : Path.Combine(home, ".config");
+        Directory.CreateDirectory(config);
+        var line = dirs switch
+        {
+            UserDirs.HomeRelative => "XDG_PICTURES_DIR=\"$HOME/Bilder\"",
+            UserDirs.Absolute => "XDG_PICTURES_DIR=\"/media/pictures/\"",
+            UserDirs.TheHomeItself => "XDG_PICTURES_DIR=\"$HOME/\"",
+            UserDirs.Unquoted => "XDG_PICTURES_DIR=$HOME/Bilder",
+            _ => null,
+        };
+        if (line != null)
+        {
+            File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"# written by the desktop\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\n{line}\n");
+        }
+        string? Env(string name) => name switch
+        {
+            "XDG_PICTURES_DIR" => variable,
+            "XDG_CONFIG_HOME" => configElsewhere ? config : null,
+            "HOME" => home,
+            _ => null,
+        };
+
+        Assert.Equal(expected.Replace("{home}", home, StringComparison.Ordinal), PicturesFolder.Resolve(Env));
+        // Without a home there is nowhere to keep them.
+        Assert.Null(PicturesFolder.Resolve(name => name == "XDG_PICTURES_DIR" ? "relative" : null));
+    }
+
+    [Fact]
+    public void The_banner_opens_the_folder_and_copies_the_picture_itself()
+    {
+        var clipboard = new FakeClipboard(true);
+        UseDesktop(clipboard: clipboard);
+        var folders = new List<string>();
+        game.World.World.Platform.Services().OpenFolder = folders.Add;
+        ShareTool.UI_Share(Preview("owl"), "Night Owl");
+        var path = Path.Combine(Pictures, "Quiltora – Night Owl.png");
+        // The test content has none of these texts: the banner's own words stand in.
+        Assert.Equal("Saved", Shared.title!.Text);
+
+        Shared.openFolderButton!.OnClick.Invoke();
+        Assert.Equal([Pictures], folders);
+
+        Assert.True(Shared.copyButton!.SceneObject.ActiveSelf);
+        Shared.copyButton.OnClick.Invoke();
+        Assert.Equal(File.ReadAllBytes(path), Assert.Single(clipboard.Pictures));
+        Assert.Equal("Copied", Shared.title.Text);
+
+        // It goes by itself after a while.
+        game.World.Step((int)((UISharedPicture.ShowSeconds + 1.5f) / TestWorld.FrameTime));
+        Assert.Null(SharedPath);
+    }
+
+    [Theory]
+    [InlineData(false, true, null)]
+    [InlineData(true, false, "The picture could not be copied.")]
+    public void Copy_is_offered_only_with_a_tool_for_pictures_and_a_failure_says_so(bool tool, bool works, string? said)
+    {
+        var clipboard = new FakeClipboard(tool, works);
+        UseDesktop(clipboard: clipboard);
+        ShareTool.UI_Share(Preview("owl"), "Owl");
+
+        Assert.Equal(tool, Shared.copyButton!.SceneObject.ActiveSelf);
+        if (said != null)
+        {
+            Shared.copyButton.OnClick.Invoke();
+            Assert.Equal(said, Shared.title!.Text);
+        }
+    }
+
+    [Fact]
+    public void A_long_path_is_shown_whole_broken_only_between_folders_or_words()
+    {
+        var deep = Path.Combine(DataPath, "a folder with a rather long name for pictures", "Quiltora_screens_of_the_whole_year_2026", "more");
+        UseDesktop(deep);
+        ShareTool.UI_Share(Preview("reef"), "Coral Reef at Dawn");
+
+        var label = Shared.pathLabel!;
+        var lines = label.Text.Split('\n');
+        Assert.True(lines.Length > 1, label.Text);
+        var whole = lines[0];
+        foreach (var line in lines.Skip(1))
+        {
+            whole += (whole.EndsWith('/') ? "" : " ") + line;
+        }
+        Assert.Equal(Path.Combine(deep, "Quiltora – Coral Reef at Dawn.png"), whole);
+        Assert.Equal(lines.Length, label.Layout.Lines.Count);
+        Assert.All(lines, line => Assert.True(label.Font.MeasureWidth(line, label.FontSize) <= label.RectTransform.Rect.Width, line));
     }
 
     [Fact]
     public void The_desktop_sheet_refuses_a_file_that_is_not_there()
     {
-        var desktop = new DesktopShareSheet(new FakeClipboard(true));
+        var desktop = new DesktopShareSheet(Environment(Pictures));
         Assert.Throws<FileNotFoundException>(() => desktop.Share(Path.Combine(DataPath, "none.png"), "", "", ""));
         Assert.IsType<DesktopShareSheet>(new Platform().Services().ShareSheet);
+        Assert.False(Directory.Exists(Pictures));
     }
 }

@@ -121,4 +121,26 @@ public sealed class RateAndCreditsTests : IDisposable
         scene.Settle(5);
         Assert.True(scroll.Content.AnchoredPosition.Y > before + 100);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_credits_text_keeps_a_margin_inside_the_panel(int width, int height)
+    {
+        using var wide = new MenuScene(screen: new System.Numerics.Vector2(width, height)).Settle();
+        wide.Menus.Attribution.Open();
+        wide.Settle();
+        var panel = wide.Menus.Attribution.SceneObject.GetComponentInChildren<UIFitInParent>()!.SceneObject.GetComponent<RectTransform>()!.WorldRect;
+        var list = wide.Menus.Attribution.SceneObject.GetComponentInChildren<ScrollView>()!.SceneObject;
+        // The panel art's shadow takes about 5 % of its rectangle; the text stays well clear of what is left.
+        var margin = panel.Width * 0.08f;
+        var labels = list.GetComponentsInChildren<TextLabel>().Where(l => l.Text.Length > 0).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var r = label.RectTransform.WorldRect;
+            Assert.True(r.X >= panel.X + margin && r.XMax <= panel.XMax - margin,
+                $"'{label.Text}' at {r.X:0}–{r.XMax:0} runs to the edge of the panel at {panel.X:0}–{panel.XMax:0}");
+        }
+    }
 }

@@ -74,6 +74,17 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_vibration_switch_is_labelled_as_the_screen_shake_it_is_on_the_desktop()
+    {
+        OpenSettings();
+        string Label() => MenuScene.Find(Settings, "Vibration").GetComponentsInChildren<TextLabel>().Single(l => l.Text.Length > 0).Text;
+        Assert.Equal("Screen shake", Label());
+
+        scene.Click(MenuScene.Find(Settings, "Language").GetComponent<UILanguageToggle>()!.button!.SceneObject);
+        Assert.Equal("Тряска экрана", Label());
+    }
+
+    [Fact]
     public void The_language_switch_goes_between_English_and_Russian_and_the_texts_follow()
     {
         OpenSettings();

@@ -17,17 +17,21 @@ public sealed class GameHarness : IDisposable
     private readonly bool deleteOnDispose;
 
     /// <param name="artworks">Makes the scene's artwork library for the data folder; by default the content's, inline.</param>
-    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null)
+    /// <param name="window">The window's size in pixels; by default the phone-shaped 540 × 960.</param>
+    /// <param name="scene">More of the scene's seams (the import, the file chooser, the artwork to start on).</param>
+    public GameHarness(string? dataDir = null, bool deleteOnDispose = true, Func<string, ArtworkLibrary>? artworks = null, (int Width, int Height)? window = null, GameSceneOptions? scene = null)
     {
+        var (width, height) = window ?? (540, 960);
         this.deleteOnDispose = deleteOnDispose;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quiltora-test-").FullName;
         PlatformLog.ConsoleLevel = LogLevel.Error + 1;
         PlatformLog.Written += OnLog;
-        var options = new HostOptions { DataDir = DataDir, Headless = true, FixedDeltaTime = FrameTime };
+        var options = new HostOptions { DataDir = DataDir, Headless = true, FixedDeltaTime = FrameTime, WindowWidth = width, WindowHeight = height };
         Store = new FileKeyValueStore(DataDir);
-        Host = new GameHost(new HeadlessBackend(), options, Store);
+        Backend = new HeadlessBackend(width, height);
+        Host = new GameHost(Backend, options, Store);
         Host.SetRenderer(new SceneRenderer());
-        GameScene.Load(Host.World, new GameSceneOptions { Artworks = artworks?.Invoke(DataDir) });
+        GameScene.Load(Host.World, (scene ?? new GameSceneOptions()) with { Artworks = artworks?.Invoke(DataDir) ?? scene?.Artworks });
         Driver = new HeadlessDriver(Host, FrameTime);
     }
 
@@ -38,6 +42,16 @@ public sealed class GameHarness : IDisposable
     public GameHost Host { get; }
 
     public HeadlessDriver Driver { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    /// <summary>The player drags the window's edge: the next frames see the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        Backend.Graphics.Width = width;
+        Backend.Graphics.Height = height;
+        World.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+    }
 
     public World World => Host.World;
 

@@ -31,7 +31,7 @@ public sealed class PointerPlayer(GameHarness game)
     {
         var from = Autoplayer.Centre(BringIntoView(piece).SceneObject);
         var to = Autoplayer.PointerOverPlace(target);
-        var lift = new Vector2(from.X, Math.Max(to.Y, game.World.Input.ScreenSize.Y * 0.3f));
+        var lift = Autoplayer.PullOut(Screen, from, to);
         game.Driver.Drag(from, lift, frames: 8, release: false);
         for (var i = 1; i <= 12; i++)
         {

@@ -30,6 +30,8 @@ public sealed class HeadlessBackend : IBackend
         }
     }
 
+    public void SkipPresent() => AudioSystem.Device.Update();
+
     public void WaitForNextFrame() { }
 
     public void Dispose() { }

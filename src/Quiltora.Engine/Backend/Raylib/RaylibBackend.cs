@@ -4,7 +4,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quiltora.Engine;
 
-/// <summary>The real window: a resizable portrait window drawn with Raylib.</summary>
+/// <summary>
+/// The real window, resizable, drawn with Raylib. Given a data folder it opens where it was left
+/// (size, place, maximised, full screen) on the same monitor, or fitted to the monitor's work
+/// area, and remembers that again when it closes.
+/// </summary>
 public sealed class RaylibBackend : IBackend
 {
     private const int FocusedFps = 60;
@@ -22,7 +26,11 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.Q, Key.Q),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.Backspace, Key.Backspace),
     ];
 
     private readonly RaylibGraphics graphics = new();
@@ -30,6 +38,15 @@ public sealed class RaylibBackend : IBackend
     private int targetFps;
     private double nextFrameAt;
     private bool disposed;
+    private readonly string? placementFolder;
+    private bool fullScreen;
+    private WindowPlacement? normal;
+
+    private readonly HashSet<KeyboardKey> queuedKeys = new();
+    private bool skippedSinceShown;
+    private readonly TouchPoint[] touchPoints = new TouchPoint[10];
+    private PointerShape shownShape;
+    private readonly StickyButton stickyButton;
 
     /// <summary>True when a display server is reachable; opening a window without one crashes the process.</summary>
     public static bool DisplayAvailable() =>
@@ -58,12 +75,21 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    public RaylibBackend(int width, int height, string title)
+    /// <param name="placementFolder">Where the window's placement is kept; null opens it at the given size and keeps nothing.</param>
+    public RaylibBackend(int width, int height, string title, string? placementFolder = null)
     {
+        this.placementFolder = placementFolder;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it is placed, so it does not flash up at the wrong size first.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (placementFolder != null ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(270, 480);
+        if (placementFolder != null)
+        {
+            Place(WindowPlacement.Restore(WindowPlacement.Load(placementFolder), Monitors(), CurrentMonitor()));
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        stickyButton = StickyButton.Open();
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
@@ -84,7 +110,82 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    private static List<MonitorInfo> Monitors()
+    {
+        var monitors = new List<MonitorInfo>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            monitors.Add(Monitor(i));
+        }
+        return monitors;
+    }
+
+    private static MonitorInfo Monitor(int index)
+    {
+        var at = RL.GetMonitorPosition(index);
+        return new MonitorInfo(RL.GetMonitorName_(index) ?? "", (int)at.X, (int)at.Y, RL.GetMonitorWidth(index), RL.GetMonitorHeight(index));
+    }
+
+    private static MonitorInfo CurrentMonitor()
+    {
+        var count = RL.GetMonitorCount();
+        // No monitor reported (some virtual displays): the window's own size stands in.
+        return count > 0 ? Monitor(Math.Clamp(RL.GetCurrentMonitor(), 0, count - 1)) : new MonitorInfo("", 0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private void Place(WindowPlacement placement)
+    {
+        RL.SetWindowSize(placement.Width, placement.Height);
+        RL.SetWindowPosition(placement.X, placement.Y);
+        normal = placement with { Maximised = false, FullScreen = false };
+        if (placement.Maximised)
+        {
+            RL.MaximizeWindow();
+        }
+        if (placement.FullScreen)
+        {
+            RL.ToggleBorderlessWindowed();
+            fullScreen = true;
+        }
+    }
+
+    /// <summary>The window's normal size and place, read while it is neither maximised nor full screen.</summary>
+    private void KeepNormalPlacement(InputState input)
+    {
+        if (placementFolder == null || fullScreen || input.WindowMinimised || RL.IsWindowMaximized())
+        {
+            return;
+        }
+        var at = RL.GetWindowPosition();
+        var monitor = CurrentMonitor();
+        var (x, y, width, height) = ((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (normal is { } n && n.X == x && n.Y == y && n.Width == width && n.Height == height && n.Monitor == monitor.Name)
+        {
+            return;
+        }
+        normal = new WindowPlacement(monitor.Name, monitor.Width, monitor.Height, x, y, width, height, false, false);
+    }
+
+    private void SavePlacement()
+    {
+        if (placementFolder == null || normal == null)
+        {
+            return;
+        }
+        (normal with { Maximised = !fullScreen && RL.IsWindowMaximized(), FullScreen = fullScreen }).Save(placementFolder);
+    }
+
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Shows the window again if minimised and asks the desktop to give it the focus.</summary>
+    public void BringToFront()
+    {
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+        }
+        RL.SetWindowFocused();
+    }
 
     /// <summary>False while a built-in player owns the pointer: the real mouse must not fight it.</summary>
     public bool ReadPointer { get; set; } = true;
@@ -100,28 +201,122 @@ public sealed class RaylibBackend : IBackend
         CloseRequested = RL.WindowShouldClose();
         var height = RL.GetScreenHeight();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), height);
+        // Asked every frame, so a tap from a frame the built-in player owned is not kept for later.
+        var tappedInOneRead = stickyButton.WentDownSinceLastRead();
         if (ReadPointer)
+        {
+            ReadTouches(input, height);
+        }
+        if (ReadPointer && !input.TouchActive)
         {
             var mouse = RL.GetMousePosition();
             input.MovePointer(new Vector2(mouse.X, height - mouse.Y));
-            input.SetPointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+            var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            var released = RL.IsMouseButtonReleased(MouseButton.Left);
+            var down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (RL.IsMouseButtonPressed(MouseButton.Right))
+            {
+                input.PressSecondary();
+            }
+            if (tappedInOneRead && !down && !pressed && !released)
+            {
+                // Down and up again between two frames: Raylib saw no change, the window did.
+                pressed = released = true;
+            }
+            input.ReadPointerButton(pressed, released, down);
             var wheel = RL.GetMouseWheelMove();
             if (wheel != 0)
             {
                 input.AddWheel(wheel);
             }
         }
-        foreach (var (raylibKey, key) in keys)
-        {
-            input.SetKey(key, RL.IsKeyDown(raylibKey));
-        }
+        ReadKeys(input);
         if (input.GetKeyDown(Key.F11))
         {
             RL.ToggleBorderlessWindowed();
+            fullScreen = !fullScreen;
         }
+        ReadTypedText(input);
+        ReadDroppedFiles(input);
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
+        KeepNormalPlacement(input);
         PaceForFocus(input);
+    }
+
+    private static void ReadTypedText(InputState input)
+    {
+        for (var code = RL.GetCharPressed(); code > 0; code = RL.GetCharPressed())
+        {
+            if (code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+            {
+                input.TypeText(char.ConvertFromUtf32(code));
+            }
+        }
+    }
+
+    private static unsafe void ReadDroppedFiles(InputState input)
+    {
+        if (!RL.IsFileDropped())
+        {
+            return;
+        }
+        var files = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)files.Count);
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { Length: > 0 } path)
+                {
+                    paths.Add(path);
+                }
+            }
+            input.DropFiles(paths);
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(files);
+        }
+    }
+
+    /// <summary>The platform's touch points; while fingers are down they, not the mouse, move the pointer.</summary>
+    private void ReadTouches(InputState input, int height)
+    {
+        var count = Math.Min(RL.GetTouchPointCount(), touchPoints.Length);
+        if (count == 0 && !input.TouchActive)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var at = RL.GetTouchPosition(i);
+            touchPoints[i] = new TouchPoint(RL.GetTouchPointId(i), new Vector2(at.X, height - at.Y));
+        }
+        input.SetTouches(touchPoints.AsSpan(0, count));
+    }
+
+    private void ReadKeys(InputState input)
+    {
+        // Raylib's queue of pressed keys keeps a press even when its release came before the
+        // frame, which the down state alone cannot show.
+        queuedKeys.Clear();
+        for (var queued = RL.GetKeyPressed(); queued != 0; queued = RL.GetKeyPressed())
+        {
+            queuedKeys.Add((KeyboardKey)queued);
+        }
+        foreach (var (raylibKey, key) in keys)
+        {
+            var down = RL.IsKeyDown(raylibKey);
+            var pressed = RL.IsKeyPressed(raylibKey);
+            var released = RL.IsKeyReleased(raylibKey);
+            if (queuedKeys.Contains(raylibKey) && !pressed)
+            {
+                // Queued yet not a plain press: a whole press and release came between two frames.
+                pressed = released = true;
+            }
+            input.ReadKey(key, pressed, released, down);
+        }
     }
 
     private void PaceForFocus(InputState input)
@@ -139,9 +334,13 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(World world, IFrameRenderer renderer, string? screenshotPath)
     {
+        ShowPointerShape(world.Input.PointerShape);
         graphics.BeginFrame();
         renderer.Render(world, graphics);
-        if (graphics.Finish(force: screenshotPath != null))
+        // After a minimised spell the window's buffer holds nothing worth showing again.
+        var force = screenshotPath != null || skippedSinceShown;
+        skippedSinceShown = false;
+        if (graphics.Finish(force))
         {
             if (screenshotPath != null)
             {
@@ -162,6 +361,74 @@ public sealed class RaylibBackend : IBackend
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+        AudioSystem.Device.Update();
+    }
+
+    private void ShowPointerShape(PointerShape shape)
+    {
+        if (shape == shownShape)
+        {
+            return;
+        }
+        shownShape = shape;
+        // The window library has no closed hand; its four-way "move" arrows say the same on a desktop.
+        RL.SetMouseCursor(shape switch
+        {
+            PointerShape.PointingHand => MouseCursor.PointingHand,
+            PointerShape.Grab => MouseCursor.ResizeAll,
+            _ => MouseCursor.Default,
+        });
+    }
+
+    /// <summary>
+    /// The window's icon from pictures of several sizes (straight RGBA, row by row), so the
+    /// desktop picks a sharp one for the title bar and the task switcher.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
+    {
+        if (pictures.Count == 0)
+        {
+            return;
+        }
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Raylib_cs.Image[pictures.Count];
+        try
+        {
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                var (size, rgba) = pictures[i];
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = size,
+                    Height = size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before this returns.
+            fixed (Raylib_cs.Image* first = images)
+            {
+                RL.SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
+    }
+
+    public void SkipPresent()
+    {
+        skippedSinceShown = true;
+        RL.PollInputEvents();
         AudioSystem.Device.Update();
     }
 
@@ -224,6 +491,7 @@ public sealed class RaylibBackend : IBackend
             AudioSystem.Device = new SilentAudioDevice();
             RL.CloseAudioDevice();
         }
+        SavePlacement();
         RL.CloseWindow();
     }
 }

@@ -5,7 +5,7 @@ using System.Text;
 namespace Quiltora.Engine;
 
 /// <summary>
-/// Puts text on the desktop clipboard through wl-copy (Wayland), xclip or xsel (X11), whichever
+/// Puts text (or a PNG picture) on the desktop clipboard through wl-copy (Wayland), xclip or xsel (X11), whichever
 /// is installed. The program is found on PATH (absolute folders only), started directly without
 /// a shell, and reads the text from its input, so the text never becomes an argument. Without a
 /// display or a tool it does nothing.
@@ -15,6 +15,8 @@ public sealed class DesktopClipboard : IClipboard
     private static readonly ClipboardTool wlCopy = new("wl-copy", []);
     private static readonly ClipboardTool xclip = new("xclip", ["-selection", "clipboard"]);
     private static readonly ClipboardTool xsel = new("xsel", ["--clipboard", "--input"]);
+    private static readonly ClipboardTool wlCopyPicture = new("wl-copy", ["--type", "image/png"]);
+    private static readonly ClipboardTool xclipPicture = new("xclip", ["-selection", "clipboard", "-t", "image/png"]);
 
     private readonly Func<string, string?> environment;
     private readonly TimeSpan exitWait;
@@ -41,12 +43,33 @@ public sealed class DesktopClipboard : IClipboard
         return tools;
     }
 
-    public bool TrySetText(string text)
+    /// <summary>The tools that take a picture on this session's display (xsel takes only text).</summary>
+    public IReadOnlyList<ClipboardTool> PictureCandidates()
     {
-        foreach (var tool in Candidates())
+        var tools = new List<ClipboardTool>();
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+        {
+            tools.Add(wlCopyPicture);
+        }
+        if (!string.IsNullOrEmpty(environment("DISPLAY")))
+        {
+            tools.Add(xclipPicture);
+        }
+        return tools;
+    }
+
+    public bool TrySetText(string text) => TrySet(Candidates(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+
+    public bool CanSetPicture => PictureCandidates().Any(tool => FindExecutable(tool.Program, environment("PATH")) != null);
+
+    public bool TrySetPicture(byte[] png) => TrySet(PictureCandidates(), png);
+
+    private bool TrySet(IReadOnlyList<ClipboardTool> tools, byte[] bytes)
+    {
+        foreach (var tool in tools)
         {
             var program = FindExecutable(tool.Program, environment("PATH"));
-            if (program != null && Run(program, tool.Arguments, text))
+            if (program != null && Run(program, tool.Arguments, bytes))
             {
                 return true;
             }
@@ -87,13 +110,12 @@ public sealed class DesktopClipboard : IClipboard
         return (File.GetUnixFileMode(path) & anyExecute) != 0;
     }
 
-    private bool Run(string program, IReadOnlyList<string> arguments, string text)
+    private bool Run(string program, IReadOnlyList<string> arguments, byte[] bytes)
     {
         var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
-            StandardInputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
             CreateNoWindow = true,
         };
         foreach (var argument in arguments)
@@ -107,7 +129,7 @@ public sealed class DesktopClipboard : IClipboard
             {
                 return false;
             }
-            process.StandardInput.Write(text);
+            process.StandardInput.BaseStream.Write(bytes);
             process.StandardInput.Close();
             // These tools hand the text to a background copy of themselves and exit; one that
             // is still running after the wait is serving the clipboard itself.

@@ -38,6 +38,19 @@ public sealed class PlatformServices
         set => shareSheet = value;
     }
 
+    public IClipboard Clipboard { get; set; } = new DesktopClipboard();
+
+    /// <summary>Shows a folder in the desktop's file manager; replaced in tests.</summary>
+    public Action<string> OpenFolder { get; set; } = OpenWithDesktopOpener;
+
+    private static void OpenWithDesktopOpener(string folder)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        // One argument, never through a shell: the folder's name can't become a command or a flag.
+        start.ArgumentList.Add(Path.GetFullPath(folder));
+        using var process = System.Diagnostics.Process.Start(start);
+    }
+
     /// <summary>At exit: whatever was sent reaches its destination.</summary>
     public void Flush() => analytics?.Flush();
 }

@@ -45,46 +45,59 @@ public static partial class ArtworkGuard
     public static IReadOnlyList<string> Check(ReadOnlySpan<byte> bytes) => Check(bytes, out _);
 
     /// <summary>As <see cref="Check(ReadOnlySpan{byte})"/>, also counting the pieces (top-level groups other than "done") on the way.</summary>
-    public static IReadOnlyList<string> Check(ReadOnlySpan<byte> bytes, out int pieces)
+    public static IReadOnlyList<string> Check(ReadOnlySpan<byte> bytes, out int pieces) => Estimate(bytes, out pieces).Problems;
+
+    /// <summary>
+    /// The problems, and the estimated work of drawing the file in pixel fills (0 when a problem
+    /// stopped the estimate); over <see cref="DrawingCost.Budget"/> is a problem.
+    /// </summary>
+    internal static (IReadOnlyList<string> Problems, double Cost) Estimate(ReadOnlySpan<byte> bytes) => Estimate(bytes, out _);
+
+    private static (IReadOnlyList<string> Problems, double Cost) Estimate(ReadOnlySpan<byte> bytes, out int pieces)
     {
         pieces = 0;
         var problems = new List<string>();
+        var cost = new DrawingCost();
         if (bytes.Length > MaxFileBytes)
         {
             problems.Add($"file is {bytes.Length} bytes; at most {MaxFileBytes} are allowed");
-            return problems;
+            return (problems, cost.Total);
         }
         if (bytes.IsEmpty)
         {
             problems.Add("file is empty, not an SVG file");
-            return problems;
+            return (problems, cost.Total);
         }
         var graph = new ReferenceGraph();
         try
         {
-            Scan(bytes.ToArray(), problems, graph, ref pieces);
+            Scan(bytes.ToArray(), problems, graph, cost, ref pieces);
         }
         catch (XmlException ex)
         {
             problems.Add(ex.Message.Contains("DTD", StringComparison.Ordinal) || ContainsDoctype(bytes)
                 ? $"line {ex.LineNumber}: a DTD (<!DOCTYPE …>) is not allowed: its entities can expand without bound or read other files"
                 : $"not well-formed XML: {ex.Message}");
-            return problems;
+            return (problems, cost.Total);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // Bad input of any kind is a problem to report, never a crash.
             problems.Add($"not readable as XML: {ex.Message}");
-            return problems;
+            return (problems, cost.Total);
         }
         if (problems.Count == 0)
         {
             graph.Check(problems);
         }
-        return problems;
+        if (problems.Count == 0)
+        {
+            cost.Finish(graph, problems);
+        }
+        return (problems, cost.Total);
     }
 
-    private static void Scan(byte[] bytes, List<string> problems, ReferenceGraph graph, ref int pieces)
+    private static void Scan(byte[] bytes, List<string> problems, ReferenceGraph graph, DrawingCost cost, ref int pieces)
     {
         using var stream = new MemoryStream(bytes, writable: false);
         using var reader = XmlReader.Create(stream, ReaderSettings());
@@ -126,20 +139,26 @@ public static partial class ArtworkGuard
                     }
                     var node = graph.Add(open.Count > 0 ? open.Peek() : -1);
                     var label = CheckElement(reader, lineInfo, problems, graph, node);
+                    cost.Open(reader, node, label, graph);
                     if (reader.IsEmptyElement)
                     {
+                        cost.Close(graph);
                         break;
                     }
                     if (reader.LocalName.Equals("style", StringComparison.OrdinalIgnoreCase))
                     {
                         // Reading the sheet consumes the element up to and including its end tag.
-                        CheckCss(ReadStyleText(reader), label, problems);
+                        var css = ReadStyleText(reader);
+                        CheckCss(css, label, problems);
+                        cost.Sheet(css);
+                        cost.Close(graph);
                         break;
                     }
                     open.Push(node);
                     break;
                 case XmlNodeType.EndElement:
                     open.Pop();
+                    cost.Close(graph);
                     break;
             }
         }

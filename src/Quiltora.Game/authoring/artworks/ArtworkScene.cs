@@ -38,7 +38,7 @@ internal static class ArtworkScene
             SceneJobs jobs;
             lock (SafeSvg.Gate)
             {
-                jobs = RecordScene(id, bytes, pictures, checkAuthored, scale);
+                jobs = RecordScene(id, bytes, pictures, checkAuthored, scale, maxSpritePixels);
             }
             // Recorded pictures are immutable and play back on any thread.
             return SceneDrawing.Draw(jobs, maxSpritePixels);
@@ -61,7 +61,7 @@ internal static class ArtworkScene
         }
     }
 
-    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored, float scale)
+    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored, float scale, long maxSpritePixels)
     {
         using var full = SafeSvg.Load(bytes, id);
         var document = full.SourceDocument!;
@@ -72,6 +72,15 @@ internal static class ArtworkScene
         var height = Math.Max(1, (int)MathF.Ceiling(viewBox.Height * scale));
         var toPicture = SKMatrix.CreateScale(scale, scale).PreConcat(SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY));
         var (scene, userSpace) = SceneOf(id, full);
+        // Refused before anything is drawn, as drawing it only to find out takes seconds and gigabytes.
+        var parts = SpritePixelsAtLeast(scene, document, width, height, toPicture.PreConcat(userSpace));
+        var needed = parts.Sum(p => p.Pixels);
+        if (needed > maxSpritePixels)
+        {
+            var (part, pixels) = parts.MaxBy(p => p.Pixels);
+            throw new ArtworkException($"{id}: {part}: {SceneDrawing.TooManyPixels(maxSpritePixels)}; "
+                + $"this part needs the most, {pixels} of at least {needed}");
+        }
         SKPicture? Record(SKSvg svg, SvgElement element)
         {
             var picture = svg.CreateRetainedScenePicture(element, recordingArea);
@@ -259,6 +268,121 @@ internal static class ArtworkScene
             }
         }
         return new PieceParts(group.ID ?? "", group, details, pieceOrder >= 0 ? pieceOrder : order++);
+    }
+
+    /// <summary>
+    /// The sprite pixels each part will need at least, from the renderer's bounds before anything
+    /// is drawn: a piece with its fill and edge masks (its details once each), everything else
+    /// once. Only shapes that surely paint count, and only where nothing around them (a clip,
+    /// mask or filter, no opacity) may leave pixels out, so no artwork that fits is refused.
+    /// </summary>
+    private static List<(string Part, long Pixels)> SpritePixelsAtLeast(SvgSceneDocument scene, SvgDocument document, int width, int height, SKMatrix toPicture)
+    {
+        var picture = new SKRect(0, 0, width, height);
+        var parts = new List<(string Part, long Pixels)>();
+        var background = SKRect.Empty;
+
+        // The box the subtree surely paints, leaving out details, which it adds to their own list.
+        SKRect Painted(SvgElement element, List<SKRect>? details)
+        {
+            if (!scene.TryGetNode(element, out var node) || node is null || node.IsDisplayNone || node.OpacityValue <= 0
+                || node.ClipResourceKey is not null || node.MaskResourceKey is not null)
+            {
+                return SKRect.Empty;
+            }
+            var box = SKRect.Empty;
+            if (node.FilterResourceKey is not null)
+            {
+                // Only a lone blur of the shape is known to leave it covered; any other filter may move or clear it.
+                if (BlurredShape(element, node) is { } blurred)
+                {
+                    box = blurred;
+                }
+                return box;
+            }
+            if (node.Kind is (SvgSceneNodeKind.Path or SvgSceneNodeKind.Shape) && node.IsVisible && (Paints(node.Fill) || Paints(node.Stroke)))
+            {
+                var b = node.TransformedBounds;
+                box = InPicture(toPicture.MapRect(new SKRect(b.Left, b.Top, b.Right, b.Bottom)));
+            }
+            foreach (var child in element.Children)
+            {
+                if (details is not null && IsDetail(child))
+                {
+                    details.Add(Painted(child, null));
+                }
+                else
+                {
+                    box = Union(box, Painted(child, details));
+                }
+            }
+            return box;
+        }
+        // Edge pixels may be left nearly clear by antialiasing and trimmed away.
+        SKRect InPicture(SKRect area)
+        {
+            area.Inflate(-1, -1);
+            return area.Width > 0 && area.Height > 0 && area.IntersectsWith(picture) ? SKRect.Intersect(area, picture) : SKRect.Empty;
+        }
+        // A blurred filled rectangle, circle or ellipse stays covered but for three deviations of its edge.
+        SKRect? BlurredShape(SvgElement element, SvgSceneNode node)
+        {
+            if (element is not (SvgRectangle or SvgCircle or SvgEllipse) || !node.IsVisible || !Paints(node.Fill)
+                || ((SvgVisualElement)element).Filter is not { } uri
+                || document.GetElementById(uri.OriginalString.Split('#')[^1].TrimEnd(')', '"', '\'', ' ')) is not Svg.FilterEffects.SvgFilter { Href: null } filter
+                || filter.Children.Count != 1 || filter.Children[0] is not Svg.FilterEffects.SvgGaussianBlur { Input: null or "" or "SourceGraphic" })
+            {
+                return null;
+            }
+            var image = node.Filter?.ImageFilter;
+            while (image is ShimSkiaSharp.ColorFilterImageFilter colour)
+            {
+                image = colour.Input;
+            }
+            if (image is not ShimSkiaSharp.BlurImageFilter blur)
+            {
+                return null;
+            }
+            var g = node.GeometryBounds;
+            var local = new SKRect(g.Left, g.Top, g.Right, g.Bottom);
+            var inset = 3 * Math.Max(Math.Abs(blur.SigmaX), Math.Abs(blur.SigmaY));
+            local.Inflate(-inset, -inset);
+            if (node.FilterClip is { } region)
+            {
+                local = local.IntersectsWith(new SKRect(region.Left, region.Top, region.Right, region.Bottom))
+                    ? SKRect.Intersect(local, new SKRect(region.Left, region.Top, region.Right, region.Bottom))
+                    : SKRect.Empty;
+            }
+            return local.Width > 0 && local.Height > 0 ? InPicture(toPicture.PreConcat(ToSkia(node.TotalTransform)).MapRect(local)) : SKRect.Empty;
+        }
+        // A gradient may fade out before the shape's edge: only a solid colour surely reaches it.
+        static bool Paints(ShimSkiaSharp.SKPaint? paint) => paint is { Shader: null, Color.Alpha: > 0 };
+        static SKRect Union(SKRect a, SKRect b) => a.IsEmpty ? b : b.IsEmpty ? a : SKRect.Union(a, b);
+        static long Area(SKRect r) => r.IsEmpty ? 0 : (long)(r.Width * r.Height);
+
+        foreach (var element in document.Children)
+        {
+            if (element is not SvgGroup group)
+            {
+                // Everything outside the groups is one background sprite.
+                background = Union(background, Painted(element, null));
+            }
+            else if (group.ID == DoneGroupId)
+            {
+                // Each done piece is drawn on its own, with the group's opacity but not its clip.
+                var shown = scene.TryGetNode(group, out var done) && done is { IsDisplayNone: false, OpacityValue: > 0 };
+                parts.Add((ElementLabel.Of("g", group.ID, 0), shown ? group.Children.Sum(child => Area(Painted(child, null))) : 0));
+            }
+            else
+            {
+                var details = new List<SKRect>();
+                var own = Painted(group, details);
+                var label = string.IsNullOrEmpty(group.ID) ? $"the piece <g> number {parts.Count + 1}" : ElementLabel.Of("g", group.ID, 0);
+                parts.Add((label, Area(own) * 3 + details.Sum(Area)));
+            }
+        }
+        parts.Add(("the background", Area(background)));
+        return parts;
     }
 
     private static bool IsDetail(SvgElement element) =>

@@ -5,14 +5,14 @@ using System.Xml.Linq;
 namespace Quiltora.Game.Authoring.Artworks;
 
 /// <summary>
-/// `quiltora validate FILE.svg …`: one line per problem, "FILE: ELEMENT: what is wrong".
+/// `quiltora validate FILE.svg|FOLDER …`: one line per problem, "FILE: ELEMENT: what is wrong";
+/// a folder stands for the .svg files directly in it.
 /// Checks the guard's refusals first, then the artwork format, then draws the file to find
 /// pieces that draw nothing. Warnings (lines with "warning:") do not fail the run.
 /// </summary>
 public static class ArtworkValidator
 {
     private static readonly XNamespace svg = "http://www.w3.org/2000/svg";
-
 
     /// <summary>Checks every file, problems first, then warnings; returns 0 when no file has a problem, 1 otherwise.</summary>
     public static int Run(IReadOnlyList<string> files, TextWriter output)
@@ -23,16 +23,73 @@ public static class ArtworkValidator
             return 1;
         }
         var bad = 0;
-        foreach (var file in files)
+        foreach (var given in files)
         {
-            var report = Check(file);
-            foreach (var line in report.Problems.Concat(report.Warnings))
+            if (!Directory.Exists(given))
             {
-                output.WriteLine(line);
+                bad += Report(given, output);
+                continue;
             }
-            bad += report.Problems.Count > 0 ? 1 : 0;
+            var artworks = ArtworksIn(given, out var unreadable);
+            if (unreadable is not null)
+            {
+                output.WriteLine($"{given}: the folder cannot be read: {unreadable}");
+                bad++;
+            }
+            else if (artworks.Count == 0)
+            {
+                // Only the folder's own files are checked; point at where the artworks are instead.
+                var holding = FoldersWithArtworks(given);
+                output.WriteLine(holding.Count == 0
+                    ? $"{given}: a folder without .svg files"
+                    : $"{given}: a folder without .svg files; the folders in it that hold some: {string.Join(", ", holding)}");
+                bad++;
+            }
+            foreach (var file in artworks)
+            {
+                bad += Report(file, output);
+            }
         }
         return bad == 0 ? 0 : 1;
+    }
+
+    /// <summary>Writes a file's lines; 1 when it has a problem.</summary>
+    private static int Report(string file, TextWriter output)
+    {
+        var report = Check(file);
+        foreach (var line in report.Problems.Concat(report.Warnings))
+        {
+            output.WriteLine(line);
+        }
+        return report.Problems.Count > 0 ? 1 : 0;
+    }
+
+    private static List<string> FoldersWithArtworks(string folder)
+    {
+        try
+        {
+            return Directory.EnumerateDirectories(folder).Where(d => ArtworksIn(d, out _).Count > 0).Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The .svg files directly in a folder (any case of the extension), in name order.</summary>
+    private static List<string> ArtworksIn(string folder, out string? unreadable)
+    {
+        unreadable = null;
+        try
+        {
+            var options = new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive, IgnoreInaccessible = false };
+            return Directory.EnumerateFiles(folder, "*.svg", options).Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            unreadable = ex.Message;
+            return [];
+        }
     }
 
     /// <summary>The problems of one file, each line starting with the path. Never throws.</summary>

@@ -14,6 +14,9 @@ internal static class SceneDrawing
     /// <summary>Threads one drawing plays back on, whatever the cores.</summary>
     public const int MaxThreads = 4;
 
+    public static string TooManyPixels(long maxSpritePixels) =>
+        $"its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller";
+
     public static RenderedArtwork Draw(SceneJobs scene, long maxSpritePixels)
     {
         // Pieces first: they are the largest and also bake their masks.
@@ -54,7 +57,7 @@ internal static class SceneDrawing
                     var image = canvas.Draw(job);
                     if (Interlocked.Add(ref spritePixels, (long)image.Width * image.Height * (kind == Kind.Piece ? 3 : 1)) > maxSpritePixels)
                     {
-                        throw new ArtworkException($"{scene.Id}: its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller");
+                        throw new ArtworkException($"{scene.Id}: {TooManyPixels(maxSpritePixels)}");
                     }
                     if (kind == Kind.Piece && !image.IsEmpty)
                     {

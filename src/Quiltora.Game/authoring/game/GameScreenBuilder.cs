@@ -9,7 +9,9 @@ namespace Quiltora.Game.Authoring;
 
 /// <summary>
 /// Authors the game screen: the counter and buttons at the top, the tray of cards in a band at the
-/// very bottom, and the finished layout with the author credit, share and next.
+/// very bottom, and the finished layout with the author credit, share and next. In a landscape
+/// window the tray is a column of cards along the right edge and the finished panel stands right
+/// of the picture.
 /// </summary>
 public static class GameScreenBuilder
 {
@@ -17,7 +19,12 @@ public static class GameScreenBuilder
     public const float TrayHeight = 250;
     public const float CardSide = 190;
     public const float CardSpacing = 22;
-    public const float TopBarHeight = 200;
+    public const float TopBarHeight = PlayArea.TopBar;
+
+    /// <summary>How far the tray's panel reaches past the window's edge, hiding its rounded end.</summary>
+    public const float TraySink = 40;
+
+    public static readonly Vector2 FinishedLandscapeSize = new(PlayArea.FinishedColumn - PlayArea.Gap, 760);
 
     public static UIGame Build(SceneObject windowsParent, int finishSound)
     {
@@ -29,14 +36,16 @@ public static class GameScreenBuilder
 
         var pill = Ui.CreateImage(root, "CounterBack", UiArt.Get("button_secondary"), Color.White);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(380, 130));
+        // Centred in the top bar, level with the buttons, so it never reaches down over the picture.
+        pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(380, 130), new Vector2(0.5f, 0.5f));
         window.counter = UiKit.CreateLabel(pill.SceneObject, "Counter", "0 / 0", 60, new Vector2(340, 100), new Vector2(0, 4), role: null);
 
         window.closeBtn = UiKit.CreateIconButton(root, "Close", "icon_close", new Vector2(110, -TopBarHeight / 2), new Vector2(0, 1), 150);
         window.hintBtn = UiKit.CreateIconButton(root, "Hint", "icon_hint", new Vector2(-110, -TopBarHeight / 2), new Vector2(1, 1), 150);
 
-        var tray = BuildTray(window, root);
-        var finished = BuildFinishedLayout(window, root);
+        var layout = root.AddComponent<ShapeLayout>();
+        var tray = BuildTray(window, root, layout);
+        var finished = BuildFinishedLayout(window, root, layout);
 
         var mode = root.AddComponent<UIModeSwitcher>();
         mode.ModeObjects =
@@ -52,7 +61,7 @@ public static class GameScreenBuilder
         return window;
     }
 
-    private static SceneObject BuildTray(UIGame window, SceneObject root)
+    private static SceneObject BuildTray(UIGame window, SceneObject root, ShapeLayout layout)
     {
         var band = Ui.CreateImage(root, "Tray", UiArt.Get("panel"), new Color(1, 1, 1, 0.92f));
         band.Type = ImageType.Sliced;
@@ -73,6 +82,9 @@ public static class GameScreenBuilder
         viewport.OffsetMin = new Vector2(36, 40);
         viewport.OffsetMax = new Vector2(-36, 0);
         viewport.SceneObject.AddComponent<RectMask>();
+        // The cards are held to the masked part, not to the panel around it: a short tray rests
+        // with its first card whole rather than tucked under the panel's rim.
+        scroll.Viewport = viewport;
 
         var content = Ui.CreateObject(viewport.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 0);
@@ -95,6 +107,30 @@ public static class GameScreenBuilder
         window.scroll = scroll;
         window.items = content.SceneObject.AddComponent<UIList>();
         window.items.template = BuildCard(content.SceneObject);
+
+        // Landscape: a column along the right edge under the top bar, sunk past the right and bottom edges.
+        layout.Add(band.RectTransform, new RectPlacement(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0),
+            new Vector2(TraySink, -TraySink), new Vector2(PlayArea.TrayColumn + TraySink, -TopBarHeight + TraySink - 12)));
+        layout.Add(viewport, RectPlacement.Stretched(new Vector2(36, TraySink + 16), new Vector2(-TraySink - 16, -36)));
+        layout.Add(content, new RectPlacement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero));
+        var side = PlayArea.TrayColumn - 36 - 16;
+        layout.Applied += landscape =>
+        {
+            scroll.StopMovement();
+            scroll.Horizontal = !landscape;
+            scroll.Vertical = landscape;
+            grid.Constraint = landscape ? GridConstraint.FixedColumnCount : GridConstraint.FixedRowCount;
+            grid.StartAxis = landscape ? GridAxis.Horizontal : GridAxis.Vertical;
+            grid.Spacing = landscape ? new Vector2(0, CardSpacing) : new Vector2(CardSpacing, 0);
+            grid.FitWidth = !landscape;
+            grid.FitHeight = landscape;
+            grid.PaddingLeft = landscape ? (side - CardSide) / 2 : 10;
+            grid.PaddingRight = landscape ? 0 : 10;
+            grid.PaddingTop = landscape ? 10 : (TrayHeight - CardSide) / 2;
+            grid.PaddingBottom = landscape ? 10 : 0;
+            // The cards start at the tray's start whichever way it runs.
+            content.AnchoredPosition = Vector2.Zero;
+        };
         return band.SceneObject;
     }
 
@@ -120,7 +156,7 @@ public static class GameScreenBuilder
         return item;
     }
 
-    private static SceneObject BuildFinishedLayout(UIGame window, SceneObject root)
+    private static SceneObject BuildFinishedLayout(UIGame window, SceneObject root, ShapeLayout layout)
     {
         var panel = Ui.CreateImage(root, "Finished", UiArt.Get("panel"), Color.White);
         panel.Type = ImageType.Sliced;
@@ -143,6 +179,15 @@ public static class GameScreenBuilder
         share.OnClick.AddListener(window._UI_Share);
         window.nextBtn = UiKit.CreateButton(panel.SceneObject, "Next", "Next", "icon_next", ButtonStyle.Primary, new Vector2(440, 150), new Vector2(230, -80));
         Localize(window.nextBtn, "game_next");
+
+        // Landscape: a column right of the picture, centred under the top bar; the parts stacked.
+        var centre = new Vector2(0.5f, 0.5f);
+        var size = FinishedLandscapeSize;
+        layout.Add(panel.RectTransform, RectPlacement.At(new Vector2(1, 0.5f), new Vector2(-PlayArea.Gap, -TopBarHeight / 2), size, new Vector2(1, 0.5f)));
+        layout.Add(title.RectTransform, RectPlacement.At(centre, new Vector2(0, 250), new Vector2(size.X - 80, 90)));
+        layout.Add(credit.RectTransform, RectPlacement.At(centre, new Vector2(0, 150), new Vector2(size.X - 80, 70)));
+        layout.Add(share.SceneObject.GetComponent<RectTransform>()!, RectPlacement.At(centre, new Vector2(0, -50), new Vector2(440, 150)));
+        layout.Add(window.nextBtn.SceneObject.GetComponent<RectTransform>()!, RectPlacement.At(centre, new Vector2(0, -230), new Vector2(440, 150)));
         return panel.SceneObject;
     }
 

@@ -16,7 +16,7 @@ public static class PlayfieldBuilder
     /// <summary>How far above the pointer the dragged picture sits, in world units, so the cursor never hides it.</summary>
     public const float DragLift = 2.2f;
 
-    public static PuzzleGameController Build(World world, int appearSound, int disappearSound)
+    public static PuzzleGameController Build(World world, int appearSound, int disappearSound, int missSound = -1)
     {
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainTag;
@@ -34,13 +34,13 @@ public static class PlayfieldBuilder
         {
             defaultMaterial = Material.Default,
             outlineMaterial = new OutlineMaterial(Color.White),
-            draggablePuzzlePiece = BuildDraggable(world, appearSound, disappearSound),
+            draggablePuzzlePiece = BuildDraggable(world, appearSound, disappearSound, missSound),
             particles = BuildParticles(world),
         };
         return controller;
     }
 
-    private static DraggablePuzzlePiece BuildDraggable(World world, int appearSound, int disappearSound)
+    private static DraggablePuzzlePiece BuildDraggable(World world, int appearSound, int disappearSound, int missSound)
     {
         var root = world.CreateObject("DraggablePuzzlePiece");
         var picture = root.CreateChild("Picture");
@@ -77,6 +77,7 @@ public static class PlayfieldBuilder
         drag.applyClip = apply;
         drag.OnAppearSound = appearSound;
         drag.OnDisappearSound = disappearSound;
+        drag.OnMissSound = missSound;
         root.SetActive(false);
         return drag;
     }

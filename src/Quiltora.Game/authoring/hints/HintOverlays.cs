@@ -1,5 +1,6 @@
 using Quiltora.Engine;
 using Quiltora.Game.Hints;
+using Quiltora.Game.Services;
 
 namespace Quiltora.Game.Authoring.Hints;
 
@@ -35,5 +36,13 @@ public static class HintOverlays
         controller.dragHint = drag;
         controller.clickHint = click;
         return controller;
+    }
+
+    /// <summary>Adds the saved-picture banner (it needs the kit's button art) to the overlays' canvas.</summary>
+    public static UISharedPicture AddSharedPicture(HintsController controller, int clickSound = -1)
+    {
+        var root = controller.textHint?.SceneObject.Parent ?? throw new InvalidOperationException("The hint overlays are not built.");
+        controller.sharedPicture = BannerAuthoring.CreateSharedPicture(root, clickSound);
+        return controller.sharedPicture;
     }
 }

@@ -17,6 +17,15 @@ public static class AttributionWindowBuilder
     public const float LineHeight = 80;
     public const float NoteHeight = 120;
 
+    /// <summary>
+    /// The list's distance from the panel's rectangle at the sides: the panel art's own shadow
+    /// takes about 45 of it, the rest keeps the text clear of the card's visible edge.
+    /// </summary>
+    public const float ListInset = 100;
+
+    /// <summary>The width the lines of the list have.</summary>
+    public static float ListWidth => PanelSize.X - 2 * ListInset;
+
     public static UIAttribution Build(SceneObject windowsParent, int clickSound) =>
         Build(windowsParent, clickSound, PuzzleDatabase.Instance.Items.OfType<PuzzleInfo>());
 
@@ -29,8 +38,8 @@ public static class AttributionWindowBuilder
 
         var scrollRect = Ui.CreateObject(panel, "List");
         scrollRect.Stretch();
-        scrollRect.OffsetMin = new Vector2(50, 70);
-        scrollRect.OffsetMax = new Vector2(-50, -190);
+        scrollRect.OffsetMin = new Vector2(ListInset, 70);
+        scrollRect.OffsetMax = new Vector2(-ListInset, -190);
         // The list's own target: a drag anywhere on it scrolls, gaps included.
         var catcher = scrollRect.SceneObject.AddComponent<Image>();
         catcher.Color = Color.Clear;
@@ -86,27 +95,30 @@ public static class AttributionWindowBuilder
             _ => ("credits_libraries", "Libraries"),
         };
         var row = Strip(content, "Heading" + section, y, HeadingHeight);
-        var label = MenuButtons.Label(row.SceneObject, "Text", key, english, 46, new Vector2(800, 70), role: null);
+        var label = MenuButtons.Label(row.SceneObject, "Text", key, english, 46, new Vector2(ListWidth, 70), role: null);
         label.Font = Font.DefaultBold;
         label.Color = UiKit.Accent;
         label.HorizontalAlignment = HorizontalAlignment.Left;
-        label.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(800, 70), Vector2.Zero);
+        label.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(ListWidth, 70), Vector2.Zero);
         return y + HeadingHeight;
     }
 
     private static float Line(SceneObject content, CreditLine line, float y, int clickSound)
     {
         var row = Strip(content, "Line", y, LineHeight);
-        var name = MenuButtons.Label(row.SceneObject, "Name", line.NameKey, line.Name, 40, new Vector2(410, 64), role: null);
+        // Name and detail share the line with a gap between them; licence names are the longer.
+        var nameBox = new Vector2((ListWidth - 20) * 0.45f, 64);
+        var detailBox = new Vector2((ListWidth - 20) * 0.55f, 64);
+        var name = MenuButtons.Label(row.SceneObject, "Name", line.NameKey, line.Name, 40, nameBox, role: null);
         name.HorizontalAlignment = HorizontalAlignment.Left;
         name.AutoShrink = true;
-        name.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(410, 64), new Vector2(0, 0.5f));
+        name.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, nameBox, new Vector2(0, 0.5f));
 
-        var detail = UiKit.CreateLabel(row.SceneObject, "Detail", line.Detail, 36, new Vector2(420, 64), role: null);
+        var detail = UiKit.CreateLabel(row.SceneObject, "Detail", line.Detail, 36, detailBox, role: null);
         detail.HorizontalAlignment = HorizontalAlignment.Right;
         detail.AutoShrink = true;
         detail.Color = MenuButtons.Muted;
-        detail.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(420, 64), new Vector2(1, 0.5f));
+        detail.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, detailBox, new Vector2(1, 0.5f));
         if (line.Link.Length > 0)
         {
             detail.Color = UiKit.Accent;
@@ -124,7 +136,7 @@ public static class AttributionWindowBuilder
     private static float Note(SceneObject content, string key, string english, float y)
     {
         var row = Strip(content, "Note", y, NoteHeight);
-        var label = MenuButtons.Label(row.SceneObject, "Text", key, english, 36, new Vector2(820, NoteHeight - 10), role: null);
+        var label = MenuButtons.Label(row.SceneObject, "Text", key, english, 36, new Vector2(ListWidth, NoteHeight - 10), role: null);
         label.Color = MenuButtons.Muted;
         label.AutoShrink = true;
         label.RectTransform.Stretch();

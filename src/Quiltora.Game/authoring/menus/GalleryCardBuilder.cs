@@ -40,9 +40,15 @@ public static class GalleryCardBuilder
         // Copies of the template keep this binding (code-added listeners would stay on the template).
         UIButtonBinding.Bind(face.SceneObject, face.SceneObject, nameof(UIPuzzleInfo._UI_SetCurrent));
         var (picture, number, badge) = Decorate(face, SmallSize, 44, 64);
+        number.AutoShrink = true;
+        number.MinFontSize = 24;
         card.image = picture;
         card.level = number;
-        card.mode = Modes(face, [picture.SceneObject, number.SceneObject], badge.SceneObject);
+        var missing = MissingFace(face, SmallSize);
+        var (plus, addTitle, addHint) = AddFace(face, SmallSize);
+        card.addHint = addHint;
+        card.removeBtn = RemoveButton(face, SmallSize, clickSound);
+        card.mode = Modes(face, [picture.SceneObject, number.SceneObject], badge.SceneObject, [number.SceneObject, missing.SceneObject], [plus.SceneObject, addTitle.SceneObject, addHint.SceneObject]);
         face.SceneObject.SetActive(false);
         return card;
     }
@@ -76,6 +82,13 @@ public static class GalleryCardBuilder
         card.image = picture;
         card.level = number;
         card.authorBtn = AuthorCredit(root.SceneObject, clickSound);
+        var name = UiKit.CreateLabel(root.SceneObject, "OwnName", "", 64, new Vector2(700, 90), Vector2.Zero, role: null);
+        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(700, 90), MenuButtons.Centre);
+        name.AutoShrink = true;
+        name.MinFontSize = 32;
+        name.Color = UiKit.Accent;
+        name.SceneObject.SetActive(false);
+        card.nameLine = name;
         card.mode = Modes(face, [picture.SceneObject, number.SceneObject, play.SceneObject, share.SceneObject], badge.SceneObject);
         return card;
     }
@@ -117,7 +130,50 @@ public static class GalleryCardBuilder
         return (picture, number, badge);
     }
 
-    private static UIModeSwitcher Modes(Image face, SceneObject[] artwork, SceneObject doneBadge)
+    /// <summary>What a player's picture shows when its file has gone or is damaged.</summary>
+    private static TextLabel MissingFace(Image face, Vector2 size)
+    {
+        var k = size.X / ArtSize.X;
+        var label = MenuButtons.Label(face.SceneObject, "Missing", "mine_unavailable", "Picture unavailable", 30, new Vector2(PictureSide * k - 16, PictureSide * k - 16), role: null);
+        label.Color = MenuButtons.Muted;
+        label.WordWrap = true;
+        label.AutoShrink = true;
+        label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop + PictureSide / 2) * k), new Vector2(PictureSide * k - 16, PictureSide * k - 16), MenuButtons.Centre);
+        return label;
+    }
+
+    /// <summary>The add card: a large plus, "Your picture", and how to add one.</summary>
+    private static (TextLabel Plus, TextLabel Title, TextLabel Hint) AddFace(Image face, Vector2 size)
+    {
+        var k = size.X / ArtSize.X;
+        var plus = UiKit.CreateLabel(face.SceneObject, "Plus", "+", 150, new Vector2(PictureSide * k, 170), role: null);
+        plus.Font = Font.DefaultBold;
+        plus.Color = UiKit.Accent;
+        plus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop * k) - 90), new Vector2(PictureSide * k, 170), MenuButtons.Centre);
+        var title = MenuButtons.Label(face.SceneObject, "AddTitle", "mine_add", "Your picture", 34, new Vector2(PictureSide * k, 50), role: null);
+        title.Font = Font.DefaultBold;
+        title.AutoShrink = true;
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop * k) - 200), new Vector2(PictureSide * k, 50), MenuButtons.Centre);
+        var hint = UiKit.CreateLabel(face.SceneObject, "AddHint", "", 22, new Vector2(PictureSide * k, 80), role: null);
+        hint.Color = MenuButtons.Muted;
+        hint.WordWrap = true;
+        hint.AutoShrink = true;
+        hint.MinFontSize = 14;
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(CaptionMiddle - 20) * k), new Vector2(PictureSide * k, 80), MenuButtons.Centre);
+        return (plus, title, hint);
+    }
+
+    /// <summary>A small round remove button on the picture's corner, shown on the player's own pictures.</summary>
+    private static SceneObject RemoveButton(Image face, Vector2 size, int clickSound)
+    {
+        var k = size.X / ArtSize.X;
+        var button = MenuButtons.IconButton(face.SceneObject, MainMenuNames.RemoveButton, "icon_close", new Vector2(PictureLeft * k + 26, -PictureTop * k - 26), new Vector2(0, 1), 60, clickSound);
+        UIButtonBinding.Bind(button.SceneObject, face.SceneObject, nameof(UIPuzzleInfo._UI_Remove));
+        button.SceneObject.SetActive(false);
+        return button.SceneObject;
+    }
+
+    private static UIModeSwitcher Modes(Image face, SceneObject[] artwork, SceneObject doneBadge, SceneObject[]? missing = null, SceneObject[]? add = null)
     {
         var mode = face.SceneObject.AddComponent<UIModeSwitcher>();
         mode.ModeObjects =
@@ -125,6 +181,8 @@ public static class GalleryCardBuilder
             new ObjectArray { ModeName = "done", Objects = [.. artwork, doneBadge] },
             new ObjectArray { ModeName = "open", Objects = artwork },
             new ObjectArray { ModeName = "soon", Sprites = [new SpriteSwap { Target = face, Sprite = UiArt.Get("coming_soon") }] },
+            new ObjectArray { ModeName = "unavailable", Objects = missing ?? [] },
+            new ObjectArray { ModeName = "add", Objects = add ?? [] },
         ];
         mode.RebuildDefaultState();
         return mode;

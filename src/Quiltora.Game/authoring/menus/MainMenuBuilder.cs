@@ -9,6 +9,7 @@ namespace Quiltora.Game.Authoring.Menus;
 /// <summary>
 /// Authors the main menu: a top bar with quit and settings, the large card of the current
 /// artwork in the middle, and the gallery band along the bottom that grows into the levels view.
+/// A landscape window puts the large card on the left and the gallery, as a grid, on the right.
 /// </summary>
 public static class MainMenuBuilder
 {
@@ -60,6 +61,11 @@ public static class MainMenuBuilder
 
         settingsButton = TopBar(window, root, clickSound);
         Band(window, root, clickSound);
+
+        var shape = root.AddComponent<ShapeLayout>();
+        shape.Add(cardArea, new RectPlacement(Vector2.Zero, new Vector2(GalleryViewLayout.LandscapeSplit, 1), MenuButtons.Centre,
+            new Vector2(12, -TopBarHeight / 2 + 10), new Vector2(-24, -TopBarHeight + 20 - 24)));
+        shape.Applied += _ => window.FitLargeCard();
         return window;
     }
 
@@ -137,6 +143,7 @@ public static class MainMenuBuilder
         list.template = GalleryCardBuilder.Small(content.SceneObject, clickSound);
 
         var layout = band.SceneObject.AddComponent<GalleryViewLayout>();
+        layout.scroll = scroll;
         layout.band = rt;
         layout.content = content;
         layout.grid = grid;

@@ -33,7 +33,8 @@ public static class SettingsWindowBuilder
         y -= RowStep;
         window.MusicToggle = Switch(panel, "Music", "icon_music", "icon_music_off", "settings_music", "Music", y, clickSound);
         y -= RowStep;
-        window.VibroToggle = Switch(panel, "Vibration", "icon_vibration", "icon_vibration_off", "settings_vibration", "Vibration", y, clickSound);
+        // On the desktop the vibration setting shakes the screen, and says so.
+        window.VibroToggle = Switch(panel, "Vibration", "icon_vibration", "icon_vibration_off", "settings_vibration", "Screen shake", y, clickSound);
         y -= RowStep;
         Language(panel, y, clickSound);
         y -= RowStep;

@@ -10,8 +10,11 @@ public sealed class PlayersPuzzle
     [DBItem(typeof(PuzzleDatabase))]
     public int id;
 
-    /// <summary>Kept as stored and written back unchanged; the running game never adds to it.</summary>
+    /// <summary>The names of the pieces placed so far in an unfinished picture, in the order they were placed.</summary>
     public List<string> coloredPieces = new();
+
+    /// <summary>The tray's shuffled order of every piece name of the unfinished picture; empty until it is first opened.</summary>
+    public List<string> trayOrder = new();
 
     public PlayersPuzzle(DBItem record)
     {
@@ -44,6 +47,11 @@ public sealed class PlayersPuzzle
             // A stored element that is not text keeps its place as an empty entry.
             coloredPieces.Add(read.TextOf(element, "a[].p[]") ?? "");
         }
+        trayOrder = new List<string>();
+        foreach (var element in read.Array(obj, "o", "a[]"))
+        {
+            trayOrder.Add(read.TextOf(element, "a[].o[]") ?? "");
+        }
     }
 
     public JsonObject Serialize()
@@ -61,6 +69,16 @@ public sealed class PlayersPuzzle
                 pieces.Add(piece);
             }
             obj["p"] = pieces;
+            // Written only once a game has shuffled the tray, so untouched entries keep their old form.
+            if (trayOrder.Count > 0)
+            {
+                var order = new JsonArray();
+                foreach (var name in trayOrder)
+                {
+                    order.Add(name);
+                }
+                obj["o"] = order;
+            }
         }
         return obj;
     }

@@ -98,9 +98,56 @@ public sealed class PlayersPuzzleController : Controller, ISerializable
 
     public JsonObject Serialize() => Serialize(new JsonObject());
 
+    /// <summary>
+    /// Takes in an artwork added to the catalogue while the game runs (the player's own picture):
+    /// progress stored for its id before is picked up. Returns its entry.
+    /// </summary>
+    public PlayersPuzzle Add(PuzzleInfo record)
+    {
+        if (Puzzles.Find(p => p.id == record.id) is { } known)
+        {
+            return known;
+        }
+        var puzzle = new PlayersPuzzle(record);
+        var stored = unknown.FindIndex(u => u.Id == record.id);
+        if (stored >= 0)
+        {
+            puzzle.Deserialize(unknown[stored].Entry);
+            unknown.RemoveAll(u => u.Id == record.id);
+        }
+        var at = Puzzles.FindIndex(p => p.id > record.id);
+        Puzzles.Insert(at < 0 ? Puzzles.Count : at, puzzle);
+        mustBeSaved = true;
+        return puzzle;
+    }
+
+    /// <summary>Forgets an artwork and every stored entry of its id (a removed picture of the player's).</summary>
+    public bool Remove(int id)
+    {
+        var removed = Puzzles.RemoveAll(p => p.id == id) + unknown.RemoveAll(u => u.Id == id);
+        if (removed > 0)
+        {
+            mustBeSaved = true;
+        }
+        return removed > 0;
+    }
+
     public void SetDone(PlayersPuzzle puzzleInfo)
     {
         puzzleInfo.SetDone();
+        mustBeSaved = true;
+    }
+
+    /// <summary>The record's placed pieces or tray order changed: the section is rewritten at the next save.</summary>
+    public void SetProgress(PlayersPuzzle puzzleInfo, IEnumerable<string> coloredPieces, IEnumerable<string> trayOrder)
+    {
+        if (puzzleInfo.IsDone)
+        {
+            // A finished picture played again keeps its record as it is.
+            return;
+        }
+        puzzleInfo.coloredPieces = coloredPieces.ToList();
+        puzzleInfo.trayOrder = trayOrder.ToList();
         mustBeSaved = true;
     }
 

@@ -10,11 +10,15 @@ namespace Quiltora.Game.Game;
 /// The piece under the pointer. It follows the pointer while the button is held and snaps onto
 /// its place as soon as the dragged picture comes within 3 world units of it; half a second later
 /// the piece is painted, or at once when the next drag begins sooner: a piece that has snapped is
-/// placed. Every drag ends with <see cref="OnEndDragEvent"/>.
+/// placed. A piece let go anywhere else goes back with a soft sound. Every drag ends with
+/// <see cref="OnEndDragEvent"/>.
 /// </summary>
 public sealed class DraggablePuzzlePiece : Component
 {
     public const float dragThreshold = 3.0f;
+
+    /// <summary>The sound slot of a drop that does not snap.</summary>
+    public const string MissBinding = "OnMissSound";
 
     public SpriteRenderer sprite = null!;
     public ClipPlayer Animation = null!;
@@ -26,6 +30,9 @@ public sealed class DraggablePuzzlePiece : Component
 
     [DBItem(typeof(AudioDatabase))]
     public int OnDisappearSound;
+
+    [DBItem(typeof(AudioDatabase))]
+    public int OnMissSound = -1;
 
     public Vector2 mousePosition;
     public PuzzlePiece? piece;
@@ -87,12 +94,15 @@ public sealed class DraggablePuzzlePiece : Component
             var current = piece!;
             if (!input.PointerHeld)
             {
+                // Let go away from its place: a soft sound, so a near miss is not a silent mystery.
+                SoundController.Instance?.PlaySingle(OnMissSound);
                 StaticEvent.Raise(OnEndDragEvent, current);
                 Hide();
                 yield break;
             }
             if (Camera.Main is { } camera)
             {
+                camera.SceneObject.GetComponent<PictureCamera>()?.FitNow();
                 var world = camera.ScreenToWorldPoint(new Vector3(input.PointerPosition, 0));
                 mousePosition = new Vector2(world.X, world.Y);
                 SceneObject.Position = new Vector3(world.X, world.Y, 0);

@@ -1,20 +1,16 @@
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Audio;
+using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Game;
 
 /// <summary>
-/// Fits the main camera to the open picture so it fills the space between the counter at the top
-/// and the tray at the bottom, for any window shape.
+/// Fits the main camera to the open picture so it fills the space the game screen leaves free
+/// (<see cref="PlayArea"/>), for any window shape, again whenever the window changes.
 /// </summary>
 public sealed class PictureCamera : Component
 {
-    /// <summary>Screen fractions kept free: the top bar and the tray band.</summary>
-    public float TopMargin = 0.11f;
-    public float BottomMargin = 0.16f;
-    public float SideMargin = 0.04f;
-
     public Camera camera = null!;
 
     /// <summary>The desktop's vibration: a brief shake of the picture, in world units.</summary>
@@ -23,6 +19,7 @@ public sealed class PictureCamera : Component
 
     private Vector2 fittedScreen;
     private Vector2 fittedPicture;
+    private bool fittedFinished;
     private Vector3 fittedPosition;
     private float shakeLeft;
 
@@ -34,11 +31,23 @@ public sealed class PictureCamera : Component
 
     protected override void LateUpdate()
     {
+        if (shakeLeft > 0)
+        {
+            shakeLeft -= GameTime.DeltaTime;
+        }
+        FitNow();
+    }
+
+    /// <summary>
+    /// Fits to the window as it is this frame. A drag reads the pointer through the camera before
+    /// LateUpdate, so on the frame the window is resized it asks for the new fit first.
+    /// </summary>
+    public void FitNow()
+    {
         Fit();
         var position = fittedPosition;
         if (shakeLeft > 0)
         {
-            shakeLeft -= GameTime.DeltaTime;
             var phase = shakeLeft / ShakeSeconds;
             position.X += ShakeAmplitude * phase * MathF.Sin(phase * 40f);
         }
@@ -53,23 +62,40 @@ public sealed class PictureCamera : Component
         var puzzle = PuzzleGameController.Instance?.currentPuzzle;
         var picture = puzzle != null ? PictureSize(puzzle) : new Vector2(30, 37.5f);
         var screen = SceneObject.World?.Input.ScreenSize ?? new Vector2(540, 960);
-        if (screen == fittedScreen && picture == fittedPicture)
+        var finished = UIGame.Instance is { ShowsFinished: true };
+        if (screen == fittedScreen && picture == fittedPicture && finished == fittedFinished)
         {
             return;
         }
         fittedScreen = screen;
         fittedPicture = picture;
-        var aspect = screen.X / Math.Max(1, screen.Y);
-        var free = 1 - TopMargin - BottomMargin;
-        var height = Math.Max(picture.Y / free, picture.X / ((1 - 2 * SideMargin) * aspect));
+        fittedFinished = finished;
+        if (!ScreenShape.IsLandscape(screen))
+        {
+            // Tall windows: the band between the top bar and the tray, worked out in fractions
+            // as it always was, so a piece lands on exactly the same spot as before.
+            var aspect = screen.X / Math.Max(1, screen.Y);
+            var free = 1 - PlayArea.TopMargin - PlayArea.BottomMargin;
+            var tall = Math.Max(picture.Y / free, picture.X / ((1 - 2 * PlayArea.SideMargin) * aspect));
+            camera.OrthographicSize = tall / 2;
+            PuzzleGameController.Instance?.artworks?.ShowPicturesAt(screen.Y / tall);
+            var bandCentre = PlayArea.BottomMargin + free / 2;
+            fittedPosition = new Vector3(0, -(bandCentre - 0.5f) * tall, -10);
+            return;
+        }
+        var area = PlayArea.For(screen, finished);
+        var pixels = Math.Max(1, screen.Y);
+        // World height of the whole window such that the picture just fits the area.
+        var height = Math.Max(picture.Y * pixels / area.Height, picture.X * pixels / area.Width);
         camera.OrthographicSize = height / 2;
-        PuzzleGameController.Instance?.artworks?.ShowPicturesAt(screen.Y / height);
-        // Centre the picture in the free band rather than on the screen.
-        var bandCentre = BottomMargin + free / 2;
-        fittedPosition = new Vector3(0, -(bandCentre - 0.5f) * height, -10);
+        PuzzleGameController.Instance?.artworks?.ShowPicturesAt(pixels / height);
+        // The picture's centre (the world origin) goes to the area's centre, not the window's.
+        var offset = (area.Center - screen / 2) * (height / pixels);
+        fittedPosition = new Vector3(-offset.X, -offset.Y, -10);
     }
 
-    private static Vector2 PictureSize(Puzzle puzzle)
+    /// <summary>The picture's size in world units, centred on the world origin.</summary>
+    public static Vector2 PictureSize(Puzzle puzzle)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

@@ -6,6 +6,7 @@ using Quiltora.Game.Artworks;
 using Quiltora.Game.Core;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Services;
+using Quiltora.Game.Tools;
 using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Game;
@@ -31,6 +32,10 @@ public sealed class PuzzleGameController : Controller, ISerializable
     public ArtworkLibrary? artworks;
     public float StatisticTime;
     private RoutineHandle? loading;
+    // The pieces of this game in the order they were placed, and the tray's shuffle: what the
+    // progress record keeps of an unfinished picture.
+    private readonly List<PuzzlePiece> placedPieces = new();
+    private List<PuzzlePiece> trayOrder = new();
     public float Delta = 129600;
     public DateTime LastShow = DateTime.MinValue;
     public static readonly string _name = "pzlc";
@@ -110,25 +115,72 @@ public sealed class PuzzleGameController : Controller, ISerializable
             }
         }
         yield return null;
-        StartGame();
+        var resumedToTheEnd = StartGame();
         if (UIGame.Instance is { } screen)
         {
             yield return screen.Open(currentPuzzle);
         }
         StaticEvent.Raise(OnLoaded);
+        if (resumedToTheEnd)
+        {
+            // Every piece was placed last time but the finish never came: it comes now.
+            EndGame();
+        }
     }
 
-    private void StartGame()
+    /// <summary>
+    /// The tray's order for this game: the shuffle kept from the last time the picture was open,
+    /// or a fresh one, which is kept from now on.
+    /// </summary>
+    public List<PuzzlePiece> TrayOrder(Puzzle puzzle)
+    {
+        if (puzzle != currentPuzzle || trayOrder.Count != puzzle.PuzzlePieces.Count)
+        {
+            trayOrder = new List<PuzzlePiece>(puzzle.PuzzlePieces);
+            trayOrder.Shuffle();
+            SaveProgress();
+        }
+        return new List<PuzzlePiece>(trayOrder);
+    }
+
+    private void SaveProgress()
+    {
+        if (puzzleInfo != null)
+        {
+            PlayersPuzzleController.Instance?.SetProgress(puzzleInfo, SavedPlay.Names(placedPieces), SavedPlay.Names(trayOrder));
+        }
+    }
+
+    /// <summary>Lays out the picture, with the pieces placed last time painted; true when that left nothing to place.</summary>
+    private bool StartGame()
     {
         var puzzle = currentPuzzle!;
-        GoogleTools.LogLevelStart(puzzleInfo?.Info?.Name ?? "");
+        var name = puzzleInfo?.Info?.Name ?? "";
+        GoogleTools.LogLevelStart(name);
         StatisticTime = GameTime.Time;
         draggablePuzzlePiece.Hide();
         puzzle.InitLayers();
+        placedPieces.Clear();
+        trayOrder = new List<PuzzlePiece>();
+        if (puzzleInfo is { IsDone: false } record)
+        {
+            placedPieces.AddRange(SavedPlay.Placed(puzzle, record, name));
+            trayOrder = SavedPlay.TrayOrder(puzzle, record, name) ?? trayOrder;
+            foreach (var piece in placedPieces)
+            {
+                piece.Init(outlineMaterial, this);
+                piece.Paint();
+            }
+            SkipPaintedLayers(puzzle);
+        }
         foreach (var (layer, pieces) in puzzle.GameLayers)
         {
             foreach (var piece in pieces)
             {
+                if (piece.IsPainted)
+                {
+                    continue;
+                }
                 if (layer == puzzle.currentLayer)
                 {
                     piece.Init(outlineMaterial, this);
@@ -139,11 +191,33 @@ public sealed class PuzzleGameController : Controller, ISerializable
                 }
             }
         }
+        if (placedPieces.Count == 0)
+        {
+            return false;
+        }
+        // Entries the picture had no piece for are gone from the record now.
+        SaveProgress();
+        return puzzle.GameLayers.Count == 0;
+    }
+
+    /// <summary>Layers whose every piece is painted are done: the first layer with a piece to place becomes current.</summary>
+    private static void SkipPaintedLayers(Puzzle puzzle)
+    {
+        foreach (var layer in puzzle.GameLayers.Where(l => l.Value.All(p => p.IsPainted)).Select(l => l.Key).ToList())
+        {
+            puzzle.GameLayers.Remove(layer);
+        }
+        puzzle.OnPaint();
     }
 
     public void OnPaint(PuzzlePiece piece)
     {
         piece.Paint();
+        if (!placedPieces.Contains(piece))
+        {
+            placedPieces.Add(piece);
+            SaveProgress();
+        }
         var puzzle = currentPuzzle;
         if (puzzle == null || !puzzle.GameLayers.TryGetValue(puzzle.currentLayer, out var layer))
         {
@@ -157,12 +231,16 @@ public sealed class PuzzleGameController : Controller, ISerializable
             }
         }
         puzzle.GameLayers.Remove(puzzle.currentLayer);
+        // A later layer may be painted already, from pieces placed in an earlier game.
+        SkipPaintedLayers(puzzle);
         if (puzzle.GameLayers.Count > 0)
         {
-            puzzle.OnPaint();
             foreach (var p in puzzle.GameLayers[puzzle.currentLayer])
             {
-                p.Init(outlineMaterial, this);
+                if (!p.IsPainted)
+                {
+                    p.Init(outlineMaterial, this);
+                }
             }
         }
         else
@@ -206,6 +284,8 @@ public sealed class PuzzleGameController : Controller, ISerializable
         SceneObject.SetActive(false);
         loading = null;
         currentPuzzle = null;
+        placedPieces.Clear();
+        trayOrder = new List<PuzzlePiece>();
         UIGame.Instance?.Close();
         UIController.Instance?.OpenUI<UIMain>();
         UIController.Instance?.CloseUI<UILoading>();

@@ -9,7 +9,7 @@ namespace Quiltora.Game.Game;
 /// The main menu the game starts on: the large card of the current artwork with play and share,
 /// and the gallery of small cards (every artwork, then one coming-soon card) as a horizontal
 /// strip or a full levels view. Picking a small card makes its artwork current. The back key
-/// closes the window in front first, leaves the levels view next, and quits last.
+/// closes the window in front first, leaves the levels view next, and asks to quit last.
 /// </summary>
 public sealed class UIMain : UserInterface
 {
@@ -41,6 +41,9 @@ public sealed class UIMain : UserInterface
 
     public bool IsLevelsOpened => isLevelsOpened();
 
+    /// <summary>The artwork the gallery opens on once (`--open ID`), instead of the first unfinished one.</summary>
+    public static int? StartArtwork;
+
     /// <summary>Whether some artwork's preview is still on its way.</summary>
     public static bool ArtworksPending => PuzzleDatabase.Instance.Artworks?.Pending == true;
 
@@ -59,10 +62,7 @@ public sealed class UIMain : UserInterface
     protected override void Awake()
     {
         Instance = this;
-        if (canvasRect != null && canvasRect.Rect.Height > 0 && canvasRect.Rect.Width / canvasRect.Rect.Height > WideRatio)
-        {
-            CurrentPuzzle.SceneObject.LocalScale = new Vector3(WideCardScale, WideCardScale, WideCardScale);
-        }
+        FitLargeCard();
         if (Serializer.IsDeserialized)
         {
             Open();
@@ -73,6 +73,31 @@ public sealed class UIMain : UserInterface
             listening = true;
         }
     }
+
+    /// <summary>
+    /// A wide portrait canvas (a tablet) draws the large card smaller; a landscape window gives it
+    /// a column of its own, where it is fitted at full size.
+    /// </summary>
+    public void FitLargeCard()
+    {
+        // The window's own size: while it is being resized the canvas follows a moment later.
+        var size = SceneObject.World?.Input.ScreenSize ?? canvasRect?.Rect.Size ?? Vector2.Zero;
+        var scale = 1f;
+        if (size.Y > 0)
+        {
+            var ratio = size.X / size.Y;
+            scale = ratio > WideRatio && ratio <= 1 ? WideCardScale : 1f;
+        }
+        if (CurrentPuzzle.SceneObject.LocalScale.X != scale)
+        {
+            CurrentPuzzle.SceneObject.LocalScale = new Vector3(scale, scale, scale);
+        }
+    }
+
+    private GalleryViewLayout? Layout => scrollsAnimator?.GetComponent<GalleryViewLayout>();
+
+    /// <summary>The gallery runs as rows that scroll up and down (the levels view, or a landscape window).</summary>
+    private bool GridLike => isLevelsOpened() || Layout is { Landscape: true };
 
     protected override void OnDestroy()
     {
@@ -132,13 +157,34 @@ public sealed class UIMain : UserInterface
         {
             // The strip comes back on the card just chosen, not where it was left: lay the
             // strip out now (the animator's own switch then finds it done) and centre the card.
-            scrollsAnimator?.GetComponent<GalleryViewLayout>()?.Show(false);
+            Layout?.Show(false);
             MoveScrollToCurrent();
         }
     }
 
-    /// <summary>Quits the application; bound to the quit button.</summary>
-    public void Quit() => SceneObject.World?.Platform.Quit();
+    /// <summary>The add card was picked: the desktop's file chooser, or the hint to drop a file.</summary>
+    public void AddPicture() => GetComponent<GalleryImportInput>()?.AddPicture();
+
+    /// <summary>
+    /// The one way a picture file comes into the game, whether dropped, chosen at the add card,
+    /// named on the command line or handed over by a second start: the import window opens on it
+    /// once the gallery is in front. Call it on the main thread.
+    /// </summary>
+    public void OpenPictureFile(string path) => GetComponent<GalleryImportInput>()?.Open(path);
+
+    /// <summary>Makes an artwork current with its card in view, the gallery filled again first (it may be new).</summary>
+    public void Select(PlayersPuzzle puzzle)
+    {
+        if (!closing && IsOpen)
+        {
+            InitPuzzles();
+        }
+        SetCurrent(puzzle);
+        MoveScrollToCurrent();
+    }
+
+    /// <summary>Asks whether to quit; bound to the quit button and the back key's last step.</summary>
+    public void Quit() => UIController.Instance?.OpenUI<UIQuit>();
 
     protected override void Update()
     {
@@ -198,9 +244,10 @@ public sealed class UIMain : UserInterface
             scrollsAnimator.SetBool(_animator_Show, false);
         }
         scroll.StopMovement();
-        scroll.Vertical = false;
-        scroll.Horizontal = true;
-        grid.StartAxis = GridAxis.Vertical;
+        var rows = GridLike;
+        scroll.Vertical = rows;
+        scroll.Horizontal = !rows;
+        grid.StartAxis = rows ? GridAxis.Horizontal : GridAxis.Vertical;
     }
 
     private void InitPuzzles()
@@ -211,8 +258,8 @@ public sealed class UIMain : UserInterface
             // same whatever order the previews come in.
             return;
         }
-        var shown = ShownArtworks();
-        if (shown.Count == 0)
+        var (shipped, own) = ShownArtworks();
+        if (shipped.Count == 0 && own.Count == 0)
         {
             // The progress list is not there yet (or every artwork failed): try again shortly.
             if (!IsInvoking(nameof(InitPuzzles)))
@@ -224,43 +271,86 @@ public sealed class UIMain : UserInterface
         // Every card is handed back first, so refilling reuses each at its place whatever came before.
         Puzzles.Clear();
         InGamePuzzles = new List<UIPuzzleInfo>();
-        for (var i = 0; i < shown.Count; i++)
+        var index = 0;
+        foreach (var puzzle in shipped)
         {
-            var card = (UIPuzzleInfo)Puzzles.Get(i);
-            card.Init(shown[i]);
-            InGamePuzzles.Add(card);
+            AddCard(index++, puzzle);
         }
-        ((UIPuzzleInfo)Puzzles[shown.Count]).InitSoon();
-        var current = CurrentPuzzle.Info;
-        if (current == null || current.IsDone || !shown.Contains(current))
+        // The coming-soon card closes the game's own group; the player's pictures follow it.
+        ((UIPuzzleInfo)Puzzles[index++]).InitSoon();
+        foreach (var puzzle in own)
         {
-            SetCurrent(shown.Find(p => !p.IsDone) ?? shown[0]);
+            AddCard(index++, puzzle);
+        }
+        if (PlayerArtworks.Instance is { Catalogue: not null, Import: not null } mine)
+        {
+            ((UIPuzzleInfo)Puzzles[index]).InitAdd(mine.Chooser.IsAvailable);
+        }
+        var current = CurrentPuzzle.Info;
+        var all = shipped.Concat(own).ToList();
+        if (StartArtwork is { } start)
+        {
+            StartArtwork = null;
+            if (all.Find(p => p.id == start) is { } asked)
+            {
+                SetCurrent(asked);
+                MoveScrollToCurrent();
+                return;
+            }
+            PlatformLog.Warning($"There is no artwork {start} in the gallery; it starts on the first unfinished one.");
+        }
+        if (current == null || current.IsDone || !all.Contains(current) || PlayerArtworks.Instance?.IsUnavailable(current.Info!) == true && PlayerArtworks.IsOwn(current))
+        {
+            // Only the game's own artworks are chosen for the player; theirs are picked by hand.
+            var choices = shipped.Count > 0 ? shipped : all;
+            SetCurrent(choices.Find(p => !p.IsDone) ?? choices[0]);
         }
         else
         {
-            // The same artwork stays current; its card may be another pooled item now.
+            // The same artwork stays current; its card may be another pooled item now, and its
+            // preview may have come since the large card showed it.
+            CurrentPuzzle.Init(current);
             currentScrollPuzzle = InGamePuzzles.Find(card => card.Info == current);
         }
         MoveScrollToCurrent();
     }
 
-    /// <summary>The artworks list in its order, leaving out artworks whose file could not be drawn.</summary>
-    private static List<PlayersPuzzle> ShownArtworks()
+    private void AddCard(int index, PlayersPuzzle puzzle)
     {
-        var shown = new List<PlayersPuzzle>();
+        var card = (UIPuzzleInfo)Puzzles.Get(index);
+        card.Init(puzzle);
+        InGamePuzzles.Add(card);
+    }
+
+    /// <summary>
+    /// The artworks list in its order, in two groups: the game's own, leaving out those whose
+    /// file could not be drawn, and the player's, each shown even when its file has gone.
+    /// </summary>
+    private static (List<PlayersPuzzle> Shipped, List<PlayersPuzzle> Own) ShownArtworks()
+    {
+        var shipped = new List<PlayersPuzzle>();
+        var own = new List<PlayersPuzzle>();
         var all = PlayersPuzzleController.Instance?.Puzzles;
         if (all == null)
         {
-            return shown;
+            return (shipped, own);
         }
         foreach (var puzzle in all)
         {
-            if (puzzle.Info is { } info && info.PreviewSprite != null)
+            if (puzzle.Info is not { } info)
             {
-                shown.Add(puzzle);
+                continue;
+            }
+            if (PlayerArtworks.IsOwn(puzzle))
+            {
+                own.Add(puzzle);
+            }
+            else if (info.PreviewSprite != null)
+            {
+                shipped.Add(puzzle);
             }
         }
-        return shown;
+        return (shipped, own);
     }
 
     /// <summary>
@@ -281,7 +371,7 @@ public sealed class UIMain : UserInterface
             var size = content.Rect.Size;
             var position = content.AnchoredPosition;
             var centre = card.AnchoredPosition;
-            if (isLevelsOpened())
+            if (GridLike)
             {
                 // Cards hang down from the content's top edge.
                 position.Y = Math.Clamp(-centre.Y - view.Y / 2, 0, Math.Max(0, size.Y - view.Y));
@@ -300,5 +390,6 @@ public sealed class UIMain : UserInterface
     {
         Instance = null;
         CurrentChosen = _ => { };
+        StartArtwork = null;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Hints;
+using Quiltora.Game.Localisation;
 using Quiltora.Game.Services;
 using Quiltora.Game.UI;
 
@@ -18,6 +19,15 @@ public sealed class UIPuzzleInfo : UIItem
     public const int NotDoneMode = 1;
     public const int SoonMode = 2;
 
+    /// <summary>One of the player's pictures whose file has gone or is damaged.</summary>
+    public const int UnavailableMode = 3;
+
+    /// <summary>The card that adds a picture of the player's.</summary>
+    public const int AddMode = 4;
+
+    public const string UnavailableKey = "mine_unavailable_hint";
+    public const string DropKey = "mine_drop_hint";
+
     /// <summary>The text shown when the coming-soon card is picked.</summary>
     public const string SoonKey = "soon";
 
@@ -27,7 +37,17 @@ public sealed class UIPuzzleInfo : UIItem
     public TextLabel? level;
     public UIModeSwitcher? mode;
     public URLButtonWithText? authorBtn;
+
+    /// <summary>The small remove button of a player's picture, may be absent.</summary>
+    public SceneObject? removeBtn;
+
+    /// <summary>The large card's line under the face with a picture of the player's name; its caption is too narrow for one.</summary>
+    public TextLabel? nameLine;
+
+    /// <summary>The add card's second line: how to add a picture.</summary>
+    public TextLabel? addHint;
     private PlayersPuzzle? puzzle;
+    private bool adds;
 
     public PlayersPuzzle? Info => puzzle;
 
@@ -38,15 +58,25 @@ public sealed class UIPuzzleInfo : UIItem
     public void Init(PlayersPuzzle puzzle)
     {
         this.puzzle = puzzle;
+        adds = false;
         var info = puzzle.Info;
+        var own = PlayerArtworks.IsOwn(puzzle);
         if (image != null)
         {
             image.Sprite = info == null ? null : info.PreviewSprite;
         }
-        SetMode(puzzle.IsDone ? DoneMode : NotDoneMode);
+        var unavailable = own && info != null && PlayerArtworks.Instance?.IsUnavailable(info) == true;
+        SetMode(unavailable ? UnavailableMode : puzzle.IsDone ? DoneMode : NotDoneMode);
+        removeBtn?.SetActive(own);
         if (level != null)
         {
-            level.Text = (puzzle.Id + 1).ToString(CultureInfo.InvariantCulture);
+            // The player's pictures go by their names; the game's by their numbers.
+            level.Text = own ? nameLine != null ? "" : info?.Name ?? "" : (puzzle.Id + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (nameLine != null)
+        {
+            nameLine.SceneObject.SetActive(own);
+            nameLine.Text = own ? info?.Name ?? "" : "";
         }
         if (authorBtn != null)
         {
@@ -72,7 +102,33 @@ public sealed class UIPuzzleInfo : UIItem
     public void InitSoon()
     {
         puzzle = null;
+        adds = false;
+        removeBtn?.SetActive(false);
         SetMode(SoonMode);
+    }
+
+    /// <summary>The add card; without a file chooser on the desktop it says to drop a file instead.</summary>
+    public void InitAdd(bool chooser)
+    {
+        puzzle = null;
+        adds = true;
+        removeBtn?.SetActive(false);
+        SetMode(AddMode);
+        if (addHint != null)
+        {
+            addHint.Text = (chooser ? "mine_add_choose" : "mine_add_drop").Locale();
+        }
+    }
+
+    public bool IsAddCard => adds;
+
+    /// <summary>Asks before removing the card's picture of the player's.</summary>
+    public void _UI_Remove()
+    {
+        if (puzzle != null && PlayerArtworks.IsOwn(puzzle))
+        {
+            UIRemoveArtwork.Ask(puzzle);
+        }
     }
 
     /// <summary>Starts a game of the card's artwork.</summary>
@@ -93,12 +149,20 @@ public sealed class UIPuzzleInfo : UIItem
         }
         // The shared file is named after the catalogue's preview, as the game flow saves it.
         preview.Name = info.preview;
-        ShareTool.UI_Share(preview);
+        ShareTool.UI_Share(preview, info.Name);
     }
 
     public void _UI_SetCurrent()
     {
-        if (puzzle != null)
+        if (adds)
+        {
+            UIMain.Instance?.AddPicture();
+        }
+        else if (puzzle?.Info is { } info && PlayerArtworks.Instance?.IsUnavailable(info) == true && PlayerArtworks.IsOwn(puzzle))
+        {
+            HintsController.ShowText(UnavailableKey);
+        }
+        else if (puzzle != null)
         {
             UIMain.Instance?.SetCurrent(puzzle);
         }

@@ -38,6 +38,9 @@ public sealed class UIGame : UserInterface
 
     public static ScrollView? Scroller => Instance?.scroll;
 
+    /// <summary>The finished layout is up (credit, share and next), not the tray.</summary>
+    public bool ShowsFinished => mode != null && mode.Mode == 1 && SceneObject.ActiveInHierarchy;
+
     public int ActivePuzzlesPiecesCount => items != null ? items.Count : 0;
 
     public IEnumerator Open(Puzzle currentPuzzle)
@@ -46,16 +49,27 @@ public sealed class UIGame : UserInterface
         UIController.Instance?.OpenUI<UIGame>();
         InGamePuzzlePieces.Clear();
         ScrollerSizeX = scroll.Viewport.Size.X;
-        randomList = new List<PuzzlePiece>(currentPuzzle.PuzzlePieces);
-        randomList.Shuffle();
+        randomList = PuzzleGameController.Instance?.TrayOrder(currentPuzzle) ?? Shuffled(currentPuzzle.PuzzlePieces);
         yield return null;
         for (var i = 0; i < randomList.Count; i++)
         {
+            // Pieces placed in an earlier game have no card.
+            if (randomList[i].IsPainted)
+            {
+                continue;
+            }
             InitPuzzlePiece((UIPuzzlePiece)items.GetNext(), randomList[i]);
             yield return ms;
         }
         yield return null;
         mode.Mode = 0;
+    }
+
+    private static List<PuzzlePiece> Shuffled(List<PuzzlePiece> pieces)
+    {
+        var list = new List<PuzzlePiece>(pieces);
+        list.Shuffle();
+        return list;
     }
 
     private void InitPuzzlePiece(UIPuzzlePiece p, PuzzlePiece piece)
@@ -141,7 +155,8 @@ public sealed class UIGame : UserInterface
         }
         else if (Exists(obj))
         {
-            ReturnCard(obj);
+            // The drop missed: the card says so as it comes back.
+            ReturnCard(obj).Shake();
         }
     }
 
@@ -196,7 +211,8 @@ public sealed class UIGame : UserInterface
         if (!WhollyInView(card))
         {
             var start = content.AnchoredPosition;
-            var goal = new Vector2(start.X + CentringShift(card), start.Y);
+            var shift = CentringShift(card);
+            var goal = scroll.Vertical ? new Vector2(start.X, start.Y + shift) : new Vector2(start.X + shift, start.Y);
             var elapsed = 0f;
             while (elapsed < 1f)
             {
@@ -213,33 +229,44 @@ public sealed class UIGame : UserInterface
         hintShowingRoutine = null;
     }
 
+    /// <summary>The axis the tray runs along: 0 across the bottom, 1 down the right-hand column.</summary>
+    private int TrayAxis => scroll.Vertical ? 1 : 0;
+
+    private static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
     private bool WhollyInView(UIPuzzlePiece card)
     {
         const float slack = 0.5f;
+        var axis = TrayAxis;
         var view = scroll.Viewport.WorldRect;
         var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
-        return rect.X >= view.X - slack && rect.XMax <= view.XMax + slack;
+        return Along(rect.Min, axis) >= Along(view.Min, axis) - slack && Along(rect.Max, axis) <= Along(view.Max, axis) + slack;
     }
 
     /// <summary>
-    /// How far the content must move (in the viewport's units) to put the card in the middle of
-    /// the viewport, held to the range in which the content still covers the whole viewport.
+    /// How far the content must move along the tray (in the viewport's units) to put the card in
+    /// the middle of the viewport, held to the range in which the content still covers the whole viewport.
     /// </summary>
     private float CentringShift(UIPuzzlePiece card)
     {
+        var axis = TrayAxis;
         var viewport = scroll.Viewport;
         var view = viewport.Rect;
         var rect = card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
-        var centre = viewport.WorldToLocal(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)).X;
-        var shift = view.X + view.Width / 2 - centre;
+        var centre = Along(viewport.WorldToLocal(rect.Center), axis);
+        var viewMin = Along(view.Min, axis);
+        var viewSize = Along(view.Size, axis);
+        var shift = viewMin + viewSize / 2 - centre;
         var bounds = scroll.ContentBounds;
-        if (bounds.Width <= view.Width)
+        var boundsMin = Along(bounds.Min, axis);
+        var boundsSize = Along(bounds.Size, axis);
+        if (boundsSize <= viewSize)
         {
             // A short tray rests where the scroll view holds it, around the content's pivot.
-            var pivot = scroll.Content!.Pivot.X;
-            return view.X + (view.Width - bounds.Width) * pivot - bounds.X;
+            var pivot = Along(scroll.Content!.Pivot, axis);
+            return viewMin + (viewSize - boundsSize) * pivot - boundsMin;
         }
-        return Math.Clamp(shift, view.XMax - bounds.XMax, view.X - bounds.X);
+        return Math.Clamp(shift, viewMin + viewSize - (boundsMin + boundsSize), viewMin - boundsMin);
     }
 
     private void OnGameFinished()
@@ -278,7 +305,7 @@ public sealed class UIGame : UserInterface
         if (info != null && info.PreviewSprite is { } preview)
         {
             preview.Name = info.preview;
-            ShareTool.UI_Share(preview);
+            ShareTool.UI_Share(preview, info.Name);
         }
     }
 

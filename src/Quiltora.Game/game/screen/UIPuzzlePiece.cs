@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.UI;
@@ -6,7 +7,8 @@ namespace Quiltora.Game.Game;
 
 /// <summary>
 /// A tray card. A drag that starts on it scrolls the tray while the pointer stays in the bottom
-/// fifth of the screen; above that line the piece is pulled out and handed to the game flow.
+/// fifth of the screen (in a landscape window: on the tray's column at the right); past that line
+/// the piece is pulled out and handed to the game flow.
 /// </summary>
 public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -14,9 +16,22 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
 
     public static readonly Vector2 defaultSize = new(120, 120);
 
+    public const float ShakeSeconds = 0.4f;
+
+    /// <summary>How far the picture swings to each side at first, in canvas units: a nudge, not a jolt.</summary>
+    public const float ShakeAmplitude = 9f;
+
+    private const int ShakeSwings = 3;
+
     public Image img = null!;
     private PuzzlePiece? piece;
     public bool IsDrag;
+
+    [NotCopied]
+    private RoutineHandle? shake;
+
+    [NotCopied]
+    private Vector2 shakeRest;
 
     public static event Action<PointerEventData, UIItem, PuzzlePiece>? OnBeginDragEvent;
 
@@ -24,6 +39,7 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
 
     public void Init(PuzzlePiece _piece)
     {
+        StopShake();
         SceneObject.SetActive(true);
         piece = _piece;
         var sprite = _piece.Sprite.Sprite;
@@ -56,8 +72,7 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
             return;
         }
         Scroll?.OnDrag(eventData);
-        var screenHeight = SceneObject.World?.Input.ScreenSize.Y ?? 0;
-        if (screenHeight > 0 && eventData.Position.Y / screenHeight > dragThreshold)
+        if (PulledOut(eventData.Position))
         {
             OnEndDrag(eventData);
             if (piece != null)
@@ -67,11 +82,57 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    private bool PulledOut(Vector2 pointer)
+    {
+        var screen = SceneObject.World?.Input.ScreenSize ?? Vector2.Zero;
+        if (ScreenShape.IsLandscape(screen) && Scroll?.SceneObject.GetComponent<RectTransform>() is { } tray)
+        {
+            return pointer.X < tray.WorldRect.X;
+        }
+        return screen.Y > 0 && pointer.Y / screen.Y > dragThreshold;
+    }
+
     public void OnEndDrag(PointerEventData eventData)
     {
         Scroll?.OnEndDrag(eventData);
         IsDrag = false;
     }
+
+    /// <summary>Shakes the card's picture side to side, fading out: the drop missed its place.</summary>
+    public void Shake()
+    {
+        StopShake();
+        var face = img.RectTransform;
+        shakeRest = face.AnchoredPosition;
+        shake = StartRoutine(Shaking(face));
+    }
+
+    private IEnumerator Shaking(RectTransform face)
+    {
+        for (var t = 0f; t < ShakeSeconds; t += GameTime.DeltaTime)
+        {
+            var fade = 1f - t / ShakeSeconds;
+            var swing = MathF.Sin(t / ShakeSeconds * ShakeSwings * MathF.Tau) * ShakeAmplitude * fade;
+            face.AnchoredPosition = shakeRest + new Vector2(swing, 0);
+            yield return null;
+        }
+        face.AnchoredPosition = shakeRest;
+        shake = null;
+    }
+
+    // A card taken or reused mid-shake lies still at its place.
+    private void StopShake()
+    {
+        if (shake == null)
+        {
+            return;
+        }
+        StopRoutine(shake);
+        shake = null;
+        img.RectTransform.AnchoredPosition = shakeRest;
+    }
+
+    protected override void OnDisable() => StopShake();
 
     // A click on a card does nothing.
     public void OnPointerClick(PointerEventData eventData) { }
