@@ -3,20 +3,20 @@ using Quiltora.Game.Artworks;
 
 namespace Quiltora.Game.Authoring.UI;
 
-/// <summary>Tells the UI art the window's height; a window grown past its backgrounds' step gets them drawn again, sharp.</summary>
+/// <summary>Tells the UI art the window's size; a window grown past its backgrounds' step gets them drawn again, sharp.</summary>
 public sealed class UIBackgroundSize : Component
 {
-    private float shownFor;
+    private System.Numerics.Vector2 shownFor;
 
     protected override void LateUpdate()
     {
-        var height = SceneObject.World?.Input.ScreenSize.Y ?? 0;
-        if (height <= 0 || height == shownFor)
+        var size = SceneObject.World?.Input.ScreenSize ?? default;
+        if (size.X <= 0 || size.Y <= 0 || size == shownFor)
         {
             return;
         }
-        shownFor = height;
-        var replaced = UiArt.ShowBackgroundsAt(height);
+        shownFor = size;
+        var replaced = UiArt.ShowBackgroundsAt(size.X, size.Y);
         if (replaced.Count == 0)
         {
             return;

@@ -28,7 +28,9 @@ public static partial class UiArt
         ["tray_card"] = new(44, 46, 44, 42),
     };
 
-    /// <summary>The canvas height the UI art is authored for.</summary>
+    /// <summary>The canvas the UI art is authored for.</summary>
+    public const float ReferenceWidth = 1080f;
+
     public const float ReferenceHeight = 1920f;
 
     private const string BackgroundPrefix = "background_";
@@ -39,16 +41,17 @@ public static partial class UiArt
     public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");
 
     /// <summary>
-    /// The window is this many pixels tall: backgrounds drawn from now on have about as many
-    /// rows. Those already drawn at a smaller step are drawn again; the sprites they replace are
-    /// returned (their textures freed once whoever shows them took the new ones).
+    /// The window is this large: backgrounds, stretched over it, are drawn from now on with about
+    /// as many pixels as it has on its more demanding side. Those already drawn at a smaller step
+    /// are drawn again; the sprites they replace are returned (their textures freed once whoever
+    /// shows them took the new ones).
     /// </summary>
-    public static IReadOnlyDictionary<Sprite, Sprite> ShowBackgroundsAt(float windowHeight)
+    public static IReadOnlyDictionary<Sprite, Sprite> ShowBackgroundsAt(float windowWidth, float windowHeight)
     {
         var replaced = new Dictionary<Sprite, Sprite>(ReferenceEqualityComparer.Instance);
         lock (gate)
         {
-            var step = Math.Min(0, ArtworkRasterizer.StepFor(windowHeight / ReferenceHeight));
+            var step = Math.Min(0, ArtworkRasterizer.StepFor(MathF.Max(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight)));
             if (step == backgroundStep)
             {
                 return replaced;
