@@ -26,6 +26,7 @@ public static partial class UiArt
         ["progress_track"] = new(18, 20, 18, 20),
         ["progress_fill"] = new(18, 20, 18, 20),
         ["tray_card"] = new(44, 46, 44, 42),
+        ["focus_ring"] = new(52, 52, 52, 52),
     };
 
     /// <summary>The canvas the UI art is authored for.</summary>
