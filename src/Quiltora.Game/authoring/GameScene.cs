@@ -90,12 +90,15 @@ public static class GameScene
         var audio = AudioDatabase.Instance;
         var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"), audio.GetBinding(DraggablePuzzlePiece.MissBinding));
         game.artworks = artworks;
+        // A picture drawn again for a larger window: what shows its old sprites takes the new ones.
+        artworks.PictureSharpened += (_, replaced) => PictureTemplate.ReplaceSprites(world, replaced);
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);
         // UI hits go through the raycaster that can restrict them to allowed objects.
         windowsCanvas.SceneObject.AddComponent<RegulatedGraphitRaycaster>();
         var shared = new SceneObject("DefaultInstances");
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
+        shared.AddComponent<UIBackgroundSize>();
         world.Add(shared);
         var shadow = UiKit.CreateShadow(windowsCanvas.SceneObject);
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
@@ -154,6 +157,13 @@ public static class GameScene
     private static void WireArtworks(World world, ArtworkLibrary artworks, Func<PuzzleInfo, Sprite?>? previews)
     {
         PuzzleDatabase.Instance.Artworks = new CatalogueArtworks(artworks, previews);
+        UIMain.CurrentChosen = puzzle =>
+        {
+            if (puzzle.Info?.Psb is { } file)
+            {
+                artworks.PrepareAhead(file);
+            }
+        };
         artworks.GalleryChanged -= UIMain.ArtworksChanged;
         artworks.GalleryChanged += UIMain.ArtworksChanged;
         // Whatever the workers finished while the window opened is there for the first frame.

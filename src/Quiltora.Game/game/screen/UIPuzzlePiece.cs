@@ -50,9 +50,9 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
         img.Sprite = sprite;
         var rect = img.SceneObject.GetComponent<RectTransform>()!;
         var current = rect.SizeDelta;
-        if (sprite != null && sprite.Rect.Width < current.X && sprite.Rect.Height < current.Y)
+        if (sprite != null && sprite.NativeSize.X < current.X && sprite.NativeSize.Y < current.Y)
         {
-            rect.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+            rect.SizeDelta = sprite.NativeSize;
         }
         else if (current != defaultSize)
         {
