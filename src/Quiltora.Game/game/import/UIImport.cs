@@ -30,6 +30,9 @@ public sealed class UIImport : UserInterface
 
     public static readonly int[] PieceChoices = [20, 40, 80];
 
+    /// <summary>The red of what went wrong.</summary>
+    public static readonly Color ErrorInk = new(0.78f, 0.2f, 0.2f);
+
     public Image? picture;
     public TextLabel? nameText;
     public Button[] pieceButtons = [];
@@ -280,7 +283,7 @@ public sealed class UIImport : UserInterface
             catch (Exception e)
             {
                 PlatformLog.Error($"Preparing {file} failed: {e}");
-                result = new Unprepared(e.Message);
+                result = new Unprepared(new PictureRefusal(RefusalReason.Other, e.Message));
             }
             finished.Enqueue(() => Prepared(result, token));
         });
@@ -307,7 +310,7 @@ public sealed class UIImport : UserInterface
         if (result.Failed || result.Preview is not { } preview)
         {
             Now = Stage.Refused;
-            Say("mine_error_refused", result.Error ?? "");
+            Say("mine_error_refused", result.Refusal is { } refusal ? Explain(refusal) : "");
             Refresh();
             return;
         }
@@ -356,6 +359,22 @@ public sealed class UIImport : UserInterface
         }
     }
 
+    /// <summary>The refusal in the player's language; one without a text of its own is said as the importer put it.</summary>
+    public static string Explain(PictureRefusal refusal)
+    {
+        var text = refusal.TextKey?.Locale() ?? "";
+        if (text.Length == 0)
+        {
+            return refusal.Detail;
+        }
+        var values = refusal.Values ?? [];
+        for (var i = 0; i < values.Count; i++)
+        {
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", values[i], StringComparison.Ordinal);
+        }
+        return text;
+    }
+
     private CancellationToken Restart()
     {
         work?.Cancel();
@@ -375,7 +394,7 @@ public sealed class UIImport : UserInterface
             text = $"{text}\n{detail}";
         }
         status.Text = text;
-        status.Color = key.StartsWith("mine_error", StringComparison.Ordinal) ? new Color(0.78f, 0.2f, 0.2f) : otherInk;
+        status.Color = key.StartsWith("mine_error", StringComparison.Ordinal) ? ErrorInk : otherInk;
     }
 
     private void ShowName()
@@ -417,7 +436,7 @@ public sealed class UIImport : UserInterface
     internal static void ResetStatics() => Instance = null;
 
     /// <summary>A picture the importer itself failed on, said in the window like any refusal.</summary>
-    private sealed record Unprepared(string Reason) : PreparedPicture("", 0, 0, null, null, Reason);
+    private sealed record Unprepared(PictureRefusal Reason) : PreparedPicture("", 0, 0, null, null, Reason);
 
     private sealed class Progress(UIImport window, CancellationToken token) : IProgress<float>
     {
