@@ -8,7 +8,8 @@ using SkiaSharp;
 namespace Quiltora.Game.Tests.Import;
 
 /// <summary>
-/// A refused file is said in the player's language, under the window's headline.
+/// A refused file is said in the player's language, under the window's headline, with a warning
+/// in the picture's frame instead of an empty card.
 /// </summary>
 public sealed partial class ImportRefusalTests
 {
@@ -32,7 +33,7 @@ public sealed partial class ImportRefusalTests
         foreach (var reason in Enum.GetValues<RefusalReason>().Where(r => r != RefusalReason.Other))
         {
             var window = scene.Drop(scene.Picture($"{reason}.png", "-"));
-            var text = Refused(window);
+            var text = Refused(window, $"{reason}.png");
             Assert.NotEqual(RefusingImporter.Detail(reason), text);
             Assert.DoesNotContain("{", text, StringComparison.Ordinal);
             Assert.Equal(language == "Russian", Cyrillic().IsMatch(text));
@@ -56,7 +57,7 @@ public sealed partial class ImportRefusalTests
         using var scene = new OwnPictures(importer: _ => new RefusingImporter());
         Speak(language);
         var window = scene.Drop(scene.Picture($"{(int)reason}.png", "-"));
-        Assert.Equal(RefusingImporter.Detail(reason), Refused(window));
+        Assert.Equal(RefusingImporter.Detail(reason), Refused(window, $"{(int)reason}.png"));
     }
 
     [Theory]
@@ -77,12 +78,18 @@ public sealed partial class ImportRefusalTests
         using var scene = new OwnPictures();
         Speak(language);
         var window = scene.Drop(scene.Picture(fileName, Bad(fileName)));
-        var text = Refused(window);
+        var text = Refused(window, fileName);
         Assert.True(key.Locale().Length > 0, key);
         // The text as written, its sizes filled in.
         var pattern = "^" + Regex.Replace(Regex.Escape(key.Locale()), @"\\\{\d\}", ".+") + "$";
         Assert.Matches(pattern, text);
         Assert.Empty(scene.ArtworkFiles());
+
+        // A good picture dropped next takes the sign's place.
+        window = scene.Drop(scene.Picture("good.svg", OwnPictures.Shapes));
+        Assert.Equal(UIImport.Stage.Ready, window.Now);
+        Assert.False(window.refusedSign!.ActiveInHierarchy);
+        Assert.NotNull(window.picture!.Sprite);
     }
 
     /// <summary>Small files, each refused for its own reason.</summary>
@@ -162,13 +169,16 @@ public sealed partial class ImportRefusalTests
         Assert.Equal(language, LocalisationDatabase.Instance.CurrentLanguage!.name);
     }
 
-    /// <summary>Checks the window shows a refusal and gives the reason line.</summary>
-    private static string Refused(UIImport window)
+    /// <summary>Checks the window shows a refusal, with its sign in the frame, and gives the reason line.</summary>
+    private static string Refused(UIImport window, string fileName)
     {
         Assert.Equal(UIImport.Stage.Refused, window.Now);
         var lines = window.Status.Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Equal("mine_error_refused".Locale(), lines[0]);
+        Assert.Null(window.picture!.Sprite);
+        Assert.True(window.refusedSign!.ActiveInHierarchy);
+        Assert.Equal(fileName, window.refusedFile!.Text);
         Assert.False(window.importButton!.Interactable);
         return lines[1];
     }

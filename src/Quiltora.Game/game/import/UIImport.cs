@@ -30,10 +30,13 @@ public sealed class UIImport : UserInterface
 
     public static readonly int[] PieceChoices = [20, 40, 80];
 
-    /// <summary>The red of what went wrong.</summary>
+    /// <summary>The red of what went wrong: the status line and the refused file's sign.</summary>
     public static readonly Color ErrorInk = new(0.78f, 0.2f, 0.2f);
 
     public Image? picture;
+    /// <summary>Stands in the picture's frame when the file is refused: a warning sign and the file's name.</summary>
+    public SceneObject? refusedSign;
+    public TextLabel? refusedFile;
     public TextLabel? nameText;
     public Button[] pieceButtons = [];
     public Image[] pieceFaces = [];
@@ -311,6 +314,10 @@ public sealed class UIImport : UserInterface
         {
             Now = Stage.Refused;
             Say("mine_error_refused", result.Refusal is { } refusal ? Explain(refusal) : "");
+            if (refusedFile != null)
+            {
+                refusedFile.Text = System.IO.Path.GetFileName(path);
+            }
             Refresh();
             return;
         }
@@ -422,6 +429,7 @@ public sealed class UIImport : UserInterface
     private void Refresh()
     {
         progress?.SetActive(Now is Stage.Preparing or Stage.Storing);
+        refusedSign?.SetActive(Now is Stage.Refused);
         if (importButton != null)
         {
             importButton.Interactable = Now == Stage.Ready && name.Trim().Length > 0;
