@@ -64,6 +64,10 @@ public static class GameRunner
             shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));
         }
         using var host = new GameHost(backend, options, store);
+        if (!options.Headless)
+        {
+            host.World.Platform.ReducedMotionPreference = DesktopMotion.ReadReducedMotion;
+        }
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
         var built = false;

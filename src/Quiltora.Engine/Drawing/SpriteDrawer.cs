@@ -32,7 +32,10 @@ internal sealed class SpriteDrawer
         return new Vector2(s.X + screen.Width * 0.5f, height - (s.Y + height * 0.5f));
     }
 
-    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint)
+    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint) => Draw(renderer, sprite, tint, Vector2.Zero);
+
+    /// <summary>Draws the sprite shifted by <paramref name="shift"/> of its own pixels.</summary>
+    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint, Vector2 shift)
     {
         if (tint.A <= 0)
         {
@@ -40,7 +43,8 @@ internal sealed class SpriteDrawer
         }
         var m = renderer.affine.Get(renderer.SceneObject);
         var b = sprite.LocalBounds;
-        float x0 = b.X, x1 = b.XMax, y0 = b.Y, y1 = b.YMax;
+        var d = shift / sprite.PixelsPerUnit;
+        float x0 = b.X + d.X, x1 = b.XMax + d.X, y0 = b.Y + d.Y, y1 = b.YMax + d.Y;
         if (renderer.FlipX)
         {
             (x0, x1) = (x1, x0);

@@ -31,6 +31,7 @@ public static class GameScene
         GameSettings.Reset();
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
+        PictureZoom.ResetStatics();
         UIPuzzlePiece.ResetStatics();
         UIMain.ResetStatics();
         UIController.ResetStatics();
@@ -38,6 +39,7 @@ public static class GameScene
         MainOtrhographicCamera.ResetStatics();
         RegulatedGraphitRaycaster.ResetStatics();
         SoundController.ResetStatics();
+        AccessSettings.ResetStatics();
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
         PlayerArtworks.ResetStatics();
@@ -106,6 +108,7 @@ public static class GameScene
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
         HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
+        FocusRingBuilder.Build(world);
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
         var controllers = ControllerSet.Create(new ControllerSet.Parts(

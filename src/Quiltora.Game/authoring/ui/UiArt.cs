@@ -25,6 +25,7 @@ public static partial class UiArt
         ["progress_track"] = new(18, 20, 18, 20),
         ["progress_fill"] = new(18, 20, 18, 20),
         ["tray_card"] = new(44, 46, 44, 42),
+        ["focus_ring"] = new(52, 52, 52, 52),
     };
 
     public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");

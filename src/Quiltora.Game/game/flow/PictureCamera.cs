@@ -27,7 +27,8 @@ public sealed class PictureCamera : Component
 
     protected override void OnDisable() => SoundController.Vibrated -= Shake;
 
-    private void Shake(int milliseconds) => shakeLeft = ShakeSeconds;
+    // Reduced motion holds the picture still, whatever the shake switch says.
+    private void Shake(int milliseconds) => shakeLeft = SceneObject.World?.ReducedMotion == true ? 0 : ShakeSeconds;
 
     protected override void LateUpdate()
     {
@@ -99,7 +100,7 @@ public sealed class PictureCamera : Component
         var max = new Vector2(float.MinValue);
         foreach (var piece in puzzle.PuzzlePieces)
         {
-            var b = piece.Sprite.Bounds;
+            var b = PictureZoom.UnzoomedBounds(puzzle, piece.Sprite);
             min = Vector2.Min(min, new Vector2(b.X, b.Y));
             max = Vector2.Max(max, new Vector2(b.X + b.Width, b.Y + b.Height));
         }
