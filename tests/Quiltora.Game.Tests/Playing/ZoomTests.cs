@@ -51,7 +51,7 @@ public sealed class ZoomTests : IDisposable
 
         WheelAt(OverPicture, 20);
 
-        Assert.True(library.PictureStep > fitted, $"step {library.PictureStep} at {Zoom.Zoom}x, {fitted} fitted, ppu {library.PixelsPerUnit} log {string.Join(" / ", screen.Game.Log.Where(l => l.Contains("DEBUG")))} zc {Zoom.camera?.OrthographicSize} same {ReferenceEquals(library, PuzzleGameController.Instance!.artworks)}");
+        Assert.True(library.PictureStep > fitted, $"step {library.PictureStep} at {Zoom.Zoom}x, {fitted} fitted");
         Assert.True(Driver.StepUntil(() => sharpened, 600));
     }
 
