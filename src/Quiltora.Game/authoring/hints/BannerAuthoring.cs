@@ -17,15 +17,7 @@ public static class BannerAuthoring
 
     public static TextHint Create(SceneObject canvas)
     {
-        var banner = new SceneObject("TextHint");
-        banner.SetActive(false);
-        banner.SetParent(canvas);
-        var image = banner.AddComponent<Image>();
-        image.Sprite = HintArt.Panel;
-        image.Type = ImageType.Sliced;
-        image.BorderScale = HintArt.PanelBorderScale;
-        image.RaycastTarget = false;
-        image.RectTransform.Place(new Vector2(0.5f, 1f), AnchoredPosition, Size, new Vector2(0.5f, 1f));
+        var banner = Panel(canvas, "TextHint", Size, takesPresses: false);
         // The banner never takes a press: the press meant for the game also hides it.
         var group = banner.AddComponent<OpacityGroup>();
         group.BlocksRaycasts = false;
@@ -53,19 +45,26 @@ public static class BannerAuthoring
     public static readonly Vector2 SharedSize = new(980, 390);
     public static readonly Vector2 SharedButtonSize = new(380, 110);
 
-    /// <summary>The banner after a picture is saved: a title, the path, and the folder and copy buttons.</summary>
-    public static UISharedPicture CreateSharedPicture(SceneObject canvas, int clickSound = -1)
+    /// <summary>A banner's panel, hidden, hanging from the top of the canvas.</summary>
+    private static SceneObject Panel(SceneObject canvas, string name, Vector2 size, bool takesPresses)
     {
-        var banner = new SceneObject("SharedPicture");
+        var banner = new SceneObject(name);
         banner.SetActive(false);
         banner.SetParent(canvas);
         var image = banner.AddComponent<Image>();
         image.Sprite = HintArt.Panel;
         image.Type = ImageType.Sliced;
         image.BorderScale = HintArt.PanelBorderScale;
+        image.RaycastTarget = takesPresses;
+        image.RectTransform.Place(new Vector2(0.5f, 1f), AnchoredPosition, size, new Vector2(0.5f, 1f));
+        return banner;
+    }
+
+    /// <summary>The banner after a picture is saved: a title, the path, and the folder and copy buttons.</summary>
+    public static UISharedPicture CreateSharedPicture(SceneObject canvas, int clickSound = -1)
+    {
         // Presses on the card stay on it; the rest of the screen plays on.
-        image.RaycastTarget = true;
-        image.RectTransform.Place(new Vector2(0.5f, 1f), AnchoredPosition, SharedSize, new Vector2(0.5f, 1f));
+        var banner = Panel(canvas, "SharedPicture", SharedSize, takesPresses: true);
         var group = banner.AddComponent<OpacityGroup>();
 
         var title = Text(banner, "Title", 44, new Vector2(0, -40), new Vector2(SharedSize.X - 120, 64));
