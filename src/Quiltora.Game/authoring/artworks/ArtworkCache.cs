@@ -84,10 +84,7 @@ public sealed class ArtworkCache
                 throw new InvalidDataException("metadata of another file or version");
             }
             var loaded = ReadPage(manifest.Pages[^1]);
-            if (sprite.X < 0 || sprite.Y < 0 || sprite.X + sprite.W > loaded.Width || sprite.Y + sprite.H > loaded.Height)
-            {
-                throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
-            }
+            RequireInside(sprite, loaded);
             page = loaded;
             preview = sprite;
             return true;
@@ -145,10 +142,7 @@ public sealed class ArtworkCache
                 throw new InvalidDataException("metadata of another file or version");
             }
             var loaded = ReadPage(manifest.Pages[0]);
-            if (sprite.X < 0 || sprite.Y < 0 || sprite.X + sprite.W > loaded.Width || sprite.Y + sprite.H > loaded.Height)
-            {
-                throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
-            }
+            RequireInside(sprite, loaded);
             page = loaded;
             preview = sprite;
             return true;
@@ -243,6 +237,14 @@ public sealed class ArtworkCache
             // Whatever is wrong with the entry (bad JSON, nulls, short pages), drawing again fixes it.
             log?.Invoke($"artwork cache: entry {Path.GetFileName(manifestPath)} is damaged ({Inner(ex).Message}); drawing {id} again");
             return false;
+        }
+    }
+
+    private static void RequireInside(SheetSprite sprite, AtlasPage page)
+    {
+        if (sprite.X < 0 || sprite.Y < 0 || sprite.X + sprite.W > page.Width || sprite.Y + sprite.H > page.Height)
+        {
+            throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
         }
     }
 
