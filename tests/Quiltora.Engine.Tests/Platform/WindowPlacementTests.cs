@@ -106,4 +106,18 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(second, WindowPlacement.Load(folder));
         Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
+    [Theory]
+    [InlineData(270, 480)]
+    [InlineData(300, 300)]
+    [InlineData(639, 479)]
+    public void A_remembered_window_smaller_than_the_smallest_layout_comes_back_fitted_up_and_still_inside(int width, int height)
+    {
+        // Left at the desk monitor's bottom-right corner, so growing it must also move it.
+        var work = Desk.WorkArea;
+        var saved = new WindowPlacement("HDMI-1", 1920, 1080, work.X + work.Width - width, work.Y + work.Height - height, width, height, false, false);
+        var back = WindowPlacement.Restore(saved, [Laptop, Desk], Laptop);
+
+        Assert.Equal((WindowPlacement.MinWidth, WindowPlacement.MinHeight), (back.Width, back.Height));
+        Assert.True(back.X >= work.X && (back.X + back.Width) <= work.X + work.Width && back.Y >= work.Y && back.Y + back.Height <= work.Y + work.Height, $"{back} leaves {work}");
+    }
 }

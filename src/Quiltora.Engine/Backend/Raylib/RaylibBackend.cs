@@ -83,7 +83,7 @@ public sealed class RaylibBackend : IBackend
         // Hidden until it is placed, so it does not flash up at the wrong size first.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (placementFolder != null ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, title);
-        RL.SetWindowMinSize(270, 480);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placementFolder != null)
         {
             Place(WindowPlacement.Restore(WindowPlacement.Load(placementFolder), Monitors(), CurrentMonitor()));
