@@ -116,16 +116,23 @@ public sealed class DialogShapeTests
         return heights;
     }
 
-    /// <summary>The card's pieces reach across most of it both ways: no half of it stands empty.</summary>
+    /// <summary>Each quarter of the card is at least a quarter covered by its pieces: no part of it stands empty.</summary>
     private static void AssertFilled(RectTransform panel, string what)
     {
         var card = panel.WorldRect;
         var pieces = panel.SceneObject.Children.Where(c => c.ActiveSelf).Select(Rect).ToList();
-        var spanX = pieces.Max(r => r.XMax) - pieces.Min(r => r.X);
-        var spanY = pieces.Max(r => r.YMax) - pieces.Min(r => r.Y);
-        Assert.True(spanX >= 0.6f * card.Width && spanY >= 0.6f * card.Height,
-            $"{what}: the pieces span {spanX:0} × {spanY:0} of a {card.Width:0} × {card.Height:0} card");
+        var half = card.Size / 2;
+        foreach (var corner in new[] { Vector2.Zero, new Vector2(1, 0), new Vector2(0, 1), Vector2.One })
+        {
+            var at = card.Min + corner * half;
+            var quarter = new Rect(at.X, at.Y, half.X, half.Y);
+            var covered = pieces.Sum(p => Overlap(p, quarter));
+            Assert.True(covered >= 0.25f * half.X * half.Y, $"{what}: the card's quarter at {quarter} is only {covered / (half.X * half.Y):P0} covered");
+        }
     }
+
+    private static float Overlap(Rect a, Rect b) =>
+        MathF.Max(0, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
 
     /// <summary>Every graphic drawn (not clipped by a scrolling list) lies in the window.</summary>
     private static void AssertInside(SceneObject root, Vector2 window)

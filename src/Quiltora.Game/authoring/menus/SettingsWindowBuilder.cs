@@ -18,14 +18,10 @@ public static class SettingsWindowBuilder
     public const float ActionStep = 144;
 
     /// <summary>
-    /// Wider than tall, the rows make a column on the left and the buttons one on the right, so
-    /// the panel is short enough to keep its full size in a 1280 × 720 window.
+    /// Wider than tall, the rows and the buttons share two columns, so the panel is short enough
+    /// to keep its full size in a 1280 × 720 window.
     /// </summary>
-    public static readonly Vector2 LandscapePanelSize = new(1800, 1000);
-    public const float LandscapeRowsX = -430;
-    public const float LandscapeActionsX = 430;
-    public const float LandscapeTopRowY = 236;
-    public const float LandscapeActionStep = 168;
+    public const float LandscapePanelWidth = 1800;
 
     /// <summary>The language database's ids of the two languages of the switch.</summary>
     public const int EnglishId = 0;
@@ -58,14 +54,21 @@ public static class SettingsWindowBuilder
         y -= ActionStep;
         var credits = window.AttributionButton = MenuButtons.Button(panel, "Credits", "settings_credits", "Credits", "icon_info", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
 
-        // The buttons sit level with the middle of the rows.
-        var middle = LandscapeTopRowY - RowStep * (rows.Count - 1) / 2;
-        var places = new List<(Component, Vector2)> { (title, new Vector2(0, LandscapePanelSize.Y / 2 - 110)) };
-        places.AddRange(rows.Select((row, i) => ((Component)row, new Vector2(LandscapeRowsX, LandscapeTopRowY - RowStep * i))));
-        places.Add((feedback, new Vector2(LandscapeActionsX, middle + LandscapeActionStep)));
-        places.Add((rate, new Vector2(LandscapeActionsX, middle)));
-        places.Add((credits, new Vector2(LandscapeActionsX, middle - LandscapeActionStep)));
-        MenuButtons.Landscape(panel, LandscapePanelSize, [.. places]);
+        window.KeepActionHeights();
+
+        // Wider than tall, the grid places the rows and the shown buttons; the shape layout
+        // brings back the tall placements, and the window closes the buttons up over hidden ones.
+        var grid = panel.AddComponent<UISettingsGrid>();
+        grid.Panel = panel.GetComponent<RectTransform>();
+        grid.Title = title.RectTransform;
+        grid.PanelWidth = LandscapePanelWidth;
+        grid.Step = RowStep;
+        grid.RowHeight = RowSize.Y;
+        Component[] cells = [.. rows, feedback, rate, credits];
+        grid.Cells.AddRange(cells.Select(c => c.SceneObject.GetComponent<RectTransform>()!));
+        window.Grid = grid;
+        var shape = MenuButtons.Landscape(panel, PanelSize, [(title, title.RectTransform.AnchoredPosition), .. cells.Select(c => (c, c.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition))]);
+        shape.Applied += window.LayOut;
         return window;
     }
 
