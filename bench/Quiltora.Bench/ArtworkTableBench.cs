@@ -7,7 +7,7 @@ namespace Quiltora.Bench;
 /// <summary>
 /// `artwork-table [FOLDER]`: every artwork of the folder (default content/artworks), one line
 /// each: drawn from scratch (cold), read back from the disk cache (cached), its preview page
-/// alone (what the gallery reads), and building the picture's scene objects from the sheet
+/// alone (what the gallery reads), its preview drawn alone (what a first start draws), and building the picture's scene objects from the sheet
 /// (what opening a game adds). Medians in milliseconds; reports figures, never fails on a time.
 /// </summary>
 public static class ArtworkTableBench
@@ -50,10 +50,12 @@ public static class ArtworkTableBench
                         throw new InvalidOperationException($"no cached preview of {file}");
                     }
                 });
+                var bytes = File.ReadAllBytes(file);
+                var previewDrawn = Median(ColdRuns, () => ArtworkRasterizer.RasterizePreview(Path.GetFileNameWithoutExtension(file), bytes));
                 var template = Median(CachedRuns, () => PictureTemplate.Build(sheet, ArtworkLibrary.DefaultPixelsPerUnit));
                 var megabytes = sheet.Pages.Sum(p => (long)p.Width * p.Height * 4) / (1024.0 * 1024.0);
                 Console.WriteLine(FormattableString.Invariant(
-                    $"artwork file={Path.GetFileName(file)} pieces={sheet.Pieces.Count} pixels_mib={megabytes:0.#} cold_ms={cold:0.#} cached_ms={cached:0.#} preview_ms={preview:0.##} template_ms={template:0.#}"));
+                    $"artwork file={Path.GetFileName(file)} pieces={sheet.Pieces.Count} pixels_mib={megabytes:0.#} cold_ms={cold:0.#} cached_ms={cached:0.#} preview_ms={preview:0.##} preview_drawn_ms={previewDrawn:0.#} template_ms={template:0.#}"));
             }
             return 0;
         }

@@ -107,7 +107,7 @@ public sealed class BenchProbe
         if (!galleryReported && GalleryTakesInput())
         {
             galleryReported = true;
-            Console.WriteLine(FormattableString.Invariant($"startup_ms gallery={SinceProcessStart():0.#} frames={world.Clock.FrameCount}"));
+            Console.WriteLine(FormattableString.Invariant($"startup_ms gallery={SinceProcessStart():0.#} frames={world.Clock.FrameCount} peak_rss_kb={StatusField("VmHWM")} rss_kb={StatusField("VmRSS")}"));
             if (quitAtGallery)
             {
                 world.Platform.Quit();

@@ -43,6 +43,8 @@ public static class GameRunner
             PlatformLog.Warning($"A second start cannot hand this game its files: {noHandover}.");
         }
         UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
+        // Backgrounds drawn for this window, not for the tallest one.
+        UiArt.ShowBackgroundsAt(options.WindowWidth, options.WindowHeight);
         // The library's first phase (read, scan and preview every artwork) runs on its workers
         // while the window opens; the gallery fills once every preview is known. A run scripted
         // by frame count (headless, --frames) does its start-up work inline instead, so that
@@ -64,6 +66,10 @@ public static class GameRunner
             shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));
         }
         using var host = new GameHost(backend, options, store);
+        if (!options.Headless)
+        {
+            host.World.Platform.ReducedMotionPreference = DesktopMotion.ReadReducedMotion;
+        }
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
         var built = false;

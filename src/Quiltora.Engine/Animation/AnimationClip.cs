@@ -56,14 +56,18 @@ public sealed class AnimationClip
             .Track(AnimatedProperty.Alpha, Easing.Linear, new Keyframe(0, fromAlpha), new Keyframe(seconds, toAlpha));
     }
 
-    /// <summary>Applies the clip at <paramref name="time"/> seconds.</summary>
-    public void Sample(SceneObject target, float time)
+    /// <summary>
+    /// Applies the clip at <paramref name="time"/> seconds. Held <paramref name="still"/>, only
+    /// its fades play: what moves, scales or turns shows its last frame, and so does the delegate.
+    /// </summary>
+    public void Sample(SceneObject target, float time, bool still = false)
     {
         foreach (var track in tracks)
         {
-            Apply(target, track.Property, track.Evaluate(time));
+            var at = still && track.Property != AnimatedProperty.Alpha ? Length : time;
+            Apply(target, track.Property, track.Evaluate(at));
         }
-        Animate?.Invoke(target, Length <= 0 ? 1 : Math.Clamp(time / Length, 0, 1));
+        Animate?.Invoke(target, still || Length <= 0 ? 1 : Math.Clamp(time / Length, 0, 1));
     }
 
     private static void Apply(SceneObject target, AnimatedProperty property, float value)

@@ -44,7 +44,7 @@ public sealed class ClipPlayer : Component
         current = clip;
         time = 0;
         playing = true;
-        clip.Sample(SceneObject, 0);
+        clip.Sample(SceneObject, 0, Still);
         return true;
     }
 
@@ -84,23 +84,25 @@ public sealed class ClipPlayer : Component
         FireEvents(clip, before, Math.Min(time, clip.Length));
         if (time < clip.Length)
         {
-            clip.Sample(SceneObject, time);
+            clip.Sample(SceneObject, time, Still);
             return;
         }
         if (clip.Loop && clip.Length > 0)
         {
             time %= clip.Length;
-            clip.Sample(SceneObject, time);
+            clip.Sample(SceneObject, time, Still);
             return;
         }
         time = clip.Length;
-        clip.Sample(SceneObject, time);
+        clip.Sample(SceneObject, time, Still);
         playing = false;
         if (clip.EndMethod != null)
         {
             MethodCaller.Send(SceneObject, clip.EndMethod);
         }
     }
+
+    private bool Still => SceneObject?.World?.ReducedMotion == true;
 
     private void FireEvents(AnimationClip clip, float from, float to)
     {

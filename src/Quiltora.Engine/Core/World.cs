@@ -38,6 +38,12 @@ public sealed class World
 
     public Platform Platform { get; set; } = new();
 
+    /// <summary>Clips keep their timing and fades but hold scale, position and rotation at their end.</summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>The player's size for text and controls: every canvas scales by it on top of its fit to the window.</summary>
+    public float UIScale { get; set; } = 1f;
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     public IReadOnlyList<string> LoadedScenes => loadedScenes;

@@ -42,6 +42,25 @@ public interface IGraphics
 
     /// <summary>Sends the quads batched so far to the GPU.</summary>
     void Flush();
+
+    /// <summary>The backend can draw into offscreen targets; without them composited groups draw directly.</summary>
+    bool SupportsTargets => false;
+
+    /// <summary>Creates an offscreen target of the size; returns its handle, or 0 when it cannot.</summary>
+    int CreateTarget(int width, int height) => 0;
+
+    void ReleaseTarget(int handle) { }
+
+    /// <summary>The target's contents are gone (the driver dropped them); it must be made again.</summary>
+    bool IsTargetLost(int handle) => false;
+
+    /// <summary>Quads from now on go into the target (cleared to transparent, its own pixels, top-left origin) until <see cref="EndTarget"/>.</summary>
+    void BeginTarget(int handle) { }
+
+    void EndTarget() { }
+
+    /// <summary>Draws the source pixels of a target (rows from the top) onto the quad, tinted.</summary>
+    void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint) { }
 }
 
 /// <summary>Draws the world each frame; the game installs the scene renderer.</summary>

@@ -35,9 +35,38 @@ public sealed class OutlineMaterial : Material
         {
             drawer.Draw(renderer, fill, tint * GetColor(FillProperty));
         }
-        if (edge != null)
+        if (edge == null)
         {
-            drawer.Draw(renderer, edge, GetColor(OutlineProperty).WithAlpha(GetColor(OutlineProperty).A * tint.A));
+            return;
         }
+        if (DoubleEdge)
+        {
+            // The edge drawn dark a little to each side, then light on top: a light line with a
+            // dark rim either side reads on any picture and for any eyes.
+            var dark = DoubleEdgeDark.WithAlpha(tint.A);
+            foreach (var shift in DarkShifts)
+            {
+                drawer.Draw(renderer, edge, dark, shift);
+            }
+            drawer.Draw(renderer, edge, DoubleEdgeLight.WithAlpha(tint.A));
+            return;
+        }
+        drawer.Draw(renderer, edge, GetColor(OutlineProperty).WithAlpha(GetColor(OutlineProperty).A * tint.A));
     }
+
+    /// <summary>Draws the edge as a light line between dark rims instead of in the outline colour.</summary>
+    public bool DoubleEdge { get; set; }
+
+    public static readonly Color DoubleEdgeDark = Color.FromHex("#101426");
+    public static readonly Color DoubleEdgeLight = Color.White;
+
+    /// <summary>How far, in baked pixels, the dark rims stand out of the light line.</summary>
+    public const float RimPixels = 2f;
+
+    private static readonly System.Numerics.Vector2[] DarkShifts =
+    [
+        new(RimPixels, 0), new(-RimPixels, 0), new(0, RimPixels), new(0, -RimPixels),
+        new(RimPixels * 0.7f, RimPixels * 0.7f), new(-RimPixels * 0.7f, RimPixels * 0.7f),
+        new(RimPixels * 0.7f, -RimPixels * 0.7f), new(-RimPixels * 0.7f, -RimPixels * 0.7f),
+    ];
 }

@@ -6,6 +6,9 @@ public abstract class Renderer : Component
     private int sortingOrder;
     [NotCopied] private SceneRegistry? registry;
 
+    /// <summary>The composited group this renderer draws in, as the scene registry last found it.</summary>
+    internal CompositeGroup? composite;
+
     public int SortingOrder
     {
         get => sortingOrder;

@@ -23,6 +23,8 @@ internal sealed class SceneRegistry
 
     private readonly List<Canvas> sortedCanvases = new();
     private readonly List<Renderer> sortedRenderers = new();
+    private readonly List<CompositeGroup?> sortedGroups = new();
+    private readonly List<CompositeGroup> groups = new();
     private int canvasesAt = -1;
     private int canvasOrderAt = -1;
     private int renderersAt = -1;
@@ -95,15 +97,41 @@ internal sealed class SceneRegistry
         renderersAt = RendererVersion;
         rendererOrderAt = world.OrderVersion;
         sortedRenderers.Clear();
+        groups.Clear();
         for (var i = 0; i < world.Roots.Count; i++)
         {
-            CollectRenderers(world.Roots[i]);
+            CollectRenderers(world.Roots[i], null);
         }
         InsertionSort(sortedRenderers, static r => r.SortingOrder);
+        sortedGroups.Clear();
+        foreach (var group in groups)
+        {
+            group.Members.Clear();
+        }
+        foreach (var r in sortedRenderers)
+        {
+            var group = r.composite;
+            sortedGroups.Add(group);
+            group?.Members.Add(r);
+        }
         return sortedRenderers;
     }
 
-    private void CollectRenderers(SceneObject obj)
+    /// <summary>For each of <see cref="SortedRenderers"/>, the composited group it draws in, or null.</summary>
+    public List<CompositeGroup?> SortedGroups(World world)
+    {
+        SortedRenderers(world);
+        return sortedGroups;
+    }
+
+    /// <summary>The enabled composited groups of active objects, as found by the last <see cref="SortedRenderers"/>.</summary>
+    public List<CompositeGroup> Groups(World world)
+    {
+        SortedRenderers(world);
+        return groups;
+    }
+
+    private void CollectRenderers(SceneObject obj, CompositeGroup? group)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -112,14 +140,24 @@ internal sealed class SceneRegistry
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
+            // The outermost group holds everything below it.
+            if (group == null && components[i] is CompositeGroup { IsActiveAndEnabled: true } found)
+            {
+                group = found;
+                groups.Add(found);
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is Renderer r && r.IsActiveAndEnabled)
             {
+                r.composite = group;
                 sortedRenderers.Add(r);
             }
         }
         for (var i = 0; i < obj.ChildCount; i++)
         {
-            CollectRenderers(obj.GetChild(i));
+            CollectRenderers(obj.GetChild(i), group);
         }
     }
 

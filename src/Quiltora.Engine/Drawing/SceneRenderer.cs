@@ -3,13 +3,15 @@ namespace Quiltora.Engine;
 /// <summary>
 /// Draws a frame: the main camera's background, canvases with a negative sorting order, every
 /// enabled renderer of an active object by sorting order (ties in hierarchy order), then the
-/// other canvases on top. The sorted lists are cached and rebuilt only after a change, so a
+/// other canvases on top. A <see cref="CompositeGroup"/>'s renderers draw as its one image, at
+/// the first of them. The sorted lists are cached and rebuilt only after a change, so a
 /// steady frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
 {
     private readonly SpriteDrawer sprites = new();
     private readonly UiDrawer ui = new();
+    private int frame;
 
     /// <summary>Used when the scene has no camera.</summary>
     public Color ClearColor { get; set; } = new(0.96f, 0.95f, 0.93f);
@@ -27,12 +29,23 @@ public sealed class SceneRenderer : IFrameRenderer
         }
         if (camera != null)
         {
+            frame++;
             sprites.Begin(graphics, camera);
             var renderers = registry.SortedRenderers(world);
+            var inGroup = registry.SortedGroups(world);
+            var groups = registry.Groups(world);
+            for (var i = 0; i < groups.Count; i++)
+            {
+                groups[i].Prepare(sprites, camera, frame);
+            }
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.IsActiveAndEnabled)
+                if (inGroup[i] is { Compositing: true } group)
+                {
+                    group.DrawImage(sprites, frame);
+                }
+                else if (r.IsActiveAndEnabled)
                 {
                     r.Render(sprites);
                 }

@@ -39,6 +39,12 @@ public sealed class Sprite
 
     public Vector4 Border { get; }
 
+    /// <summary>Texture pixels per pixel of the art as authored: below 1 for art drawn smaller, for a smaller window.</summary>
+    public float Density { get; init; } = 1f;
+
+    /// <summary>The size in pixels the art was authored at, whatever size it was drawn at.</summary>
+    public Vector2 NativeSize => new(Rect.Width / Density, Rect.Height / Density);
+
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 

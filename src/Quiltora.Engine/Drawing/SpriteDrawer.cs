@@ -8,31 +8,41 @@ internal sealed class SpriteDrawer
     private IGraphics graphics = null!;
     private Vector2 center;
     private Vector2 unitsToPixels;
+    private float width;
     private float height;
     private Rect screen;
+    private Vector2 origin;
 
     public IGraphics Graphics => graphics;
 
-    public void Begin(IGraphics target, Camera camera)
+    public void Begin(IGraphics target, Camera camera) => Begin(target, camera, new RectInt(0, 0, target.Width, target.Height));
+
+    /// <summary>Draws the window's <paramref name="area"/> (window pixels) with its top-left at (0, 0): an offscreen target showing that part of the window.</summary>
+    public void Begin(IGraphics target, Camera camera, RectInt area)
     {
         graphics = target;
+        origin = new Vector2(area.X, area.Y);
         var p = camera.SceneObject.Position;
         center = new Vector2(p.X, p.Y);
+        width = target.Width;
         height = target.Height;
         var halfH = camera.OrthographicSize;
         var halfW = halfH * (target.Height <= 0 ? 1 : (float)target.Width / target.Height);
         unitsToPixels = new Vector2(target.Width / (2 * halfW), target.Height / (2 * halfH));
-        screen = new Rect(0, 0, target.Width, target.Height);
+        screen = new Rect(0, 0, area.Width, area.Height);
     }
 
     /// <summary>World point to window pixels with the origin at the top-left.</summary>
     public Vector2 ToWindow(Vector2 world)
     {
         var s = (world - center) * unitsToPixels;
-        return new Vector2(s.X + screen.Width * 0.5f, height - (s.Y + height * 0.5f));
+        return new Vector2(s.X + width * 0.5f - origin.X, height - (s.Y + height * 0.5f) - origin.Y);
     }
 
-    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint)
+    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint) => Draw(renderer, sprite, tint, Vector2.Zero);
+
+    /// <summary>Draws the sprite shifted by <paramref name="shift"/> of its own pixels.</summary>
+    public void Draw(SpriteRenderer renderer, Sprite sprite, Color tint, Vector2 shift)
     {
         if (tint.A <= 0)
         {
@@ -40,7 +50,8 @@ internal sealed class SpriteDrawer
         }
         var m = renderer.affine.Get(renderer.SceneObject);
         var b = sprite.LocalBounds;
-        float x0 = b.X, x1 = b.XMax, y0 = b.Y, y1 = b.YMax;
+        var d = shift / sprite.PixelsPerUnit;
+        float x0 = b.X + d.X, x1 = b.XMax + d.X, y0 = b.Y + d.Y, y1 = b.YMax + d.Y;
         if (renderer.FlipX)
         {
             (x0, x1) = (x1, x0);

@@ -15,6 +15,8 @@ public sealed class Texture : IDisposable
     private IGraphics? owner;
     private int handle;
     private int uploadedVersion = -1;
+    private int opaqueAt = -1;
+    private bool opaque;
 
     public Texture(int width, int height, byte[]? premultipliedRgba = null, string name = "Texture")
     {
@@ -64,6 +66,43 @@ public sealed class Texture : IDisposable
     public int Version { get; private set; }
 
     internal int Handle => handle;
+
+    /// <summary>
+    /// Every pixel is fully opaque, so the GPU may write it without blending (a software GPU then
+    /// skips reading what lies beneath). Worked out once a version, while the CPU copy is there;
+    /// false when it was dropped before anyone asked.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueAt != Version)
+            {
+                if (PixelsReleased)
+                {
+                    return false;
+                }
+                opaque = AllOpaque(Pixels);
+                opaqueAt = Version;
+            }
+            return opaque;
+        }
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the fourth byte: the top one of a little-endian word.
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (var p in pixels)
+        {
+            if ((p & alpha) != alpha)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     public static Texture FromPng(byte[] png, string name = "Texture")
     {

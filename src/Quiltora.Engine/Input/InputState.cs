@@ -15,6 +15,19 @@ public enum Key
     H,
     Q,
     F11,
+    Tab,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
+    PageUp,
+    PageDown,
+
+    /// <summary>The plus key: "=" beside the backspace (plus with shift) or the keypad's.</summary>
+    Plus,
+    Minus,
+
+    /// <summary>The zero key of the top row or of the keypad.</summary>
+    Zero,
     LeftControl,
     RightControl,
     Backspace,
@@ -51,6 +64,9 @@ public sealed class InputState
 
     /// <summary>The window has the keyboard focus (always, without a window).</summary>
     public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The desktop's scale for the monitor the window is on (1 at 96 dpi; 1 without a window).</summary>
+    public float DisplayScale { get; set; } = 1f;
 
     /// <summary>The window is minimised (never, without a window).</summary>
     public bool WindowMinimised { get; set; }

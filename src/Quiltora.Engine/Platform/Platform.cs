@@ -19,6 +19,9 @@ public sealed class Platform
 
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>Whether the desktop asks for fewer animations (null: it does not say). It may start a program: call it from a worker.</summary>
+    public Func<bool?> ReducedMotionPreference { get; set; } = static () => null;
+
     /// <summary>The English name of the user's language ("English", "Russian").</summary>
     public string DeviceLanguage { get; set; } = DeviceLocale.LanguageName(Environment.GetEnvironmentVariable);
 

@@ -23,7 +23,10 @@ public sealed class CanvasScaler : Component
 
     public float ScaleFactor { get; set; } = 1f;
 
-    public float ComputeScale(Vector2 screen)
+    /// <summary>The fit to the window times the world's size for text and controls.</summary>
+    public float ComputeScale(Vector2 screen) => Fit(screen) * (SceneObject?.World?.UIScale is > 0 and var s ? s : 1f);
+
+    private float Fit(Vector2 screen)
     {
         if (Mode == CanvasScaleMode.ConstantPixelSize || screen.X <= 0 || screen.Y <= 0)
         {

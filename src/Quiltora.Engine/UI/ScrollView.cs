@@ -143,6 +143,22 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
+    /// <summary>Moves the content by a distance in the viewport's units, held inside its ends (the keys' scroll).</summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        if (Content == null)
+        {
+            return;
+        }
+        velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0);
+        if (Movement != ScrollMovement.Unrestricted)
+        {
+            position += CalculateOffset(position - Content.AnchoredPosition);
+        }
+        SetContentPosition(position);
+    }
+
     protected override void OnDisable()
     {
         dragging = false;
@@ -164,15 +180,16 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
         {
             var position = Content.AnchoredPosition;
-            position.X = Glide(0, position.X, offset.X, dt);
-            position.Y = Glide(1, position.Y, offset.Y, dt);
+            position.X = Glide(0, position.X, offset.X, dt, world.ReducedMotion);
+            position.Y = Glide(1, position.Y, offset.Y, dt, world.ReducedMotion);
             if (Movement == ScrollMovement.Clamped)
             {
                 position += CalculateOffset(position - Content.AnchoredPosition);
             }
             SetContentPosition(position);
         }
-        if (dragging && Inertia)
+        // With reduced motion a list stops where it is let go, and no glide follows.
+        if (dragging && Inertia && !world.ReducedMotion)
         {
             var newVelocity = (Content.AnchoredPosition - previousPosition) / dt;
             velocity = Vector2.Lerp(velocity, newVelocity, Math.Min(1, dt * 10));
@@ -180,11 +197,17 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         previousPosition = Content.AnchoredPosition;
     }
 
-    private float Glide(int axis, float position, float offset, float dt)
+    private float Glide(int axis, float position, float offset, float dt, bool still)
     {
         var speed = axis == 0 ? velocity.X : velocity.Y;
         if (!(axis == 0 ? Horizontal : Vertical))
         {
+            speed = 0;
+        }
+        else if (still)
+        {
+            // Pulled past an end, it is back at the end at once rather than springing there.
+            position += offset;
             speed = 0;
         }
         else if (Movement == ScrollMovement.Elastic && offset != 0)

@@ -49,6 +49,12 @@ public sealed class ArtworkEntry
     /// <summary>The picture was asked for before the file was read; it is loaded once it is.</summary>
     internal bool PictureWanted { get; set; }
 
+    /// <summary>The size step the picture was drawn at (or is being drawn at).</summary>
+    internal int PictureStep { get; set; }
+
+    /// <summary>The picture is held, but at a smaller step than it is now shown at: draw it again.</summary>
+    internal bool SharperWanted { get; set; }
+
     internal void Scanned(byte[] bytes, string hash, int pieces)
     {
         Bytes = bytes;

@@ -11,7 +11,9 @@ namespace Quiltora.Game.Artworks;
 /// folder). Workers hand their results to a queue that <see cref="Drain"/> applies on the main
 /// thread, once a frame, so entries, textures and scene objects are only touched there and the
 /// frame never waits for a worker. Only one whole picture is kept: its pages take tens of MiB
-/// in memory and as many on the GPU.
+/// in memory and as many on the GPU. The start draws previews only; a picture is drawn when it
+/// is opened, or ahead into the disk cache when the gallery makes it current, and only one
+/// picture is on a worker at a time, so memory does not grow with the cores.
 /// </summary>
 public sealed class ArtworkLibrary : IDisposable
 {
@@ -25,6 +27,8 @@ public sealed class ArtworkLibrary : IDisposable
     private readonly List<ArtworkEntry> ordered = new();
     private readonly ConcurrentQueue<Action> posted = new();
     private string? wantedPicture;
+    private string? aheadPicture;
+    private bool pictureBusy;
     private bool galleryChanged;
     private volatile bool disposed;
 
@@ -39,6 +43,39 @@ public sealed class ArtworkLibrary : IDisposable
     }
 
     public float PixelsPerUnit { get; set; } = DefaultPixelsPerUnit;
+
+    /// <summary>The size step pictures are drawn at (<see cref="ArtworkRasterizer.ScaleOf"/>); 0, the viewBox's size, until <see cref="ShowPicturesAt"/> says more.</summary>
+    public int PictureStep { get; private set; }
+
+    /// <summary>
+    /// Raised on the main thread when the open game's picture came again, drawn at a larger step
+    /// (a larger window, a zoom): with the sprites it replaces. The old ones' textures are freed
+    /// as soon as the handlers return, so whoever shows them must take the new ones
+    /// (<see cref="PictureTemplate.ReplaceSprites"/>).
+    /// </summary>
+    public event Action<string, IReadOnlyDictionary<Sprite, Sprite>>? PictureSharpened;
+
+    /// <summary>
+    /// Pictures are shown at <paramref name="windowPixelsPerUnit"/> window pixels per world unit
+    /// (a zoomed view passes its zoomed figure): they are drawn from now on with that many pixels,
+    /// rounded up to a step of √2. When that is a larger step than the open game's picture has,
+    /// the picture is drawn again and <see cref="PictureSharpened"/> hands it over; a smaller
+    /// step keeps the picture held (it is sharp enough) and applies to the next one.
+    /// </summary>
+    public void ShowPicturesAt(float windowPixelsPerUnit)
+    {
+        var step = ArtworkRasterizer.StepFor(windowPixelsPerUnit / PixelsPerUnit);
+        if (step == PictureStep)
+        {
+            return;
+        }
+        PictureStep = step;
+        if (wantedPicture != null && Find(wantedPicture) is { State: ArtworkState.PictureReady } open && open.PictureStep < step)
+        {
+            open.SharperWanted = true;
+            PumpPictures();
+        }
+    }
 
     /// <summary>
     /// Raised on the main thread, from <see cref="Drain"/>, when what the gallery can show has
@@ -143,16 +180,34 @@ public sealed class ArtworkLibrary : IDisposable
         }
         wantedPicture = file;
         ReleasePicturesOtherThan(file);
+        if (entry.State == ArtworkState.PictureReady && entry.PictureStep < PictureStep)
+        {
+            // Held from a smaller window: shown as it is, and drawn again for this one.
+            entry.SharperWanted = true;
+            PumpPictures();
+        }
         if (entry.State == ArtworkState.PictureReady || entry.PictureLoading)
         {
             return;
         }
-        if (entry.Bytes == null)
+        entry.PictureWanted = true;
+        PumpPictures();
+    }
+
+    /// <summary>
+    /// The gallery made this artwork current: draw its picture into the disk cache now, so that
+    /// opening it only reads the cache. Only the latest such request counts; an open game's
+    /// picture goes first. Without a disk cache it does nothing.
+    /// </summary>
+    public void PrepareAhead(string file)
+    {
+        // Inline work (tests, scripted runs) would draw on the frame: nothing ahead there.
+        if (cache == null || workers.IsInline || Find(file) is { IsUsable: false, IsPending: false })
         {
-            entry.PictureWanted = true;
             return;
         }
-        LoadPicture(entry);
+        aheadPicture = file;
+        PumpPictures();
     }
 
     /// <summary>Whether a requested picture has come or cannot come (the caller waits a frame at a time until it is).</summary>
@@ -226,11 +281,7 @@ public sealed class ArtworkLibrary : IDisposable
             {
                 PreviewFound(entry, preview);
             }
-            else if (entry.PictureWanted && wantedPicture == entry.File)
-            {
-                entry.PictureWanted = false;
-                LoadPicture(entry);
-            }
+            PumpPictures();
         });
     }
 
@@ -248,15 +299,11 @@ public sealed class ArtworkLibrary : IDisposable
         });
     }
 
-    /// <summary>The preview from the cache's small preview page, or drawn (and the whole entry stored) when there is none.</summary>
+    /// <summary>The preview from the cache, or drawn alone (and stored) when there is none: never the pieces.</summary>
     private PreviewPage FindPreview(string id, byte[] bytes, string hash)
     {
-        if (cache != null && cache.TryLoadPreview(id, hash, out var page, out var sprite))
-        {
-            return new PreviewPage(page, sprite);
-        }
-        var sheet = cache != null ? cache.Load(id, bytes, hash) : ArtworkRasterizer.Rasterize(id, bytes);
-        return new PreviewPage(sheet.Pages[sheet.Preview.Page], sheet.Preview);
+        var (page, sprite) = cache != null ? cache.LoadPreview(id, bytes, hash, PictureStep) : ArtworkRasterizer.RasterizePreview(id, bytes);
+        return new PreviewPage(page, sprite);
     }
 
     private void PreviewFound(ArtworkEntry entry, PreviewPage found)
@@ -266,37 +313,96 @@ public sealed class ArtworkLibrary : IDisposable
         var texture = new Texture(page.Width, page.Height, page.Rgba, $"{entry.Id}#{sprite.Page}");
         entry.PreviewArrived(new Sprite(texture, new RectInt(sprite.X, sprite.Y, Math.Max(1, sprite.W), Math.Max(1, sprite.H)), new Vector2(0.5f, 0.5f), 100f, sprite.Name));
         galleryChanged = true;
-        if (entry.PictureWanted && wantedPicture == entry.File)
+        PumpPictures();
+    }
+
+    /// <summary>Starts the next picture work when none is on a worker: the open game's picture first, then the gallery's current one.</summary>
+    private void PumpPictures()
+    {
+        if (pictureBusy || disposed)
         {
-            LoadPicture(entry);
+            return;
         }
-        entry.PictureWanted = false;
+        if (wantedPicture != null && Find(wantedPicture) is { PictureWanted: true, Bytes: not null, PictureLoading: false } wanted
+            && wanted.State is ArtworkState.PreviewReady or ArtworkState.Unknown)
+        {
+            wanted.PictureWanted = false;
+            LoadPicture(wanted);
+            return;
+        }
+        if (wantedPicture != null && Find(wantedPicture) is { SharperWanted: true, State: ArtworkState.PictureReady, Bytes: not null, PictureLoading: false } sharper)
+        {
+            sharper.SharperWanted = false;
+            LoadPicture(sharper);
+            return;
+        }
+        // Ahead work waits for the gallery's previews: they are what the player sees first.
+        if (aheadPicture != null && cache != null && !HasPending && Find(aheadPicture) is { IsUsable: true, Bytes: not null, PictureLoading: false } ahead
+            && ahead.State == ArtworkState.PreviewReady)
+        {
+            aheadPicture = null;
+            var (bytes, hash, step) = (ahead.Bytes!, ahead.Hash!, PictureStep);
+            pictureBusy = true;
+            Dispatch(ahead, () =>
+            {
+                cache.EnsureStored(ahead.Id, bytes, hash, step);
+                return true;
+            }, _ => PictureWorkDone(), PictureWorkDone);
+        }
+    }
+
+    private void PictureWorkDone()
+    {
+        pictureBusy = false;
+        PumpPictures();
     }
 
     private void LoadPicture(ArtworkEntry entry)
     {
-        var (bytes, hash) = (entry.Bytes!, entry.Hash!);
+        var (bytes, hash, step) = (entry.Bytes!, entry.Hash!, PictureStep);
         entry.PictureLoading = true;
-        Dispatch(entry, () => cache != null ? cache.Load(entry.Id, bytes, hash) : ArtworkRasterizer.Rasterize(entry.Id, bytes), sheet =>
+        pictureBusy = true;
+        Dispatch(entry, () => cache != null ? cache.Load(entry.Id, bytes, hash, step) : ArtworkRasterizer.Rasterize(entry.Id, bytes, step), sheet =>
         {
             entry.PictureLoading = false;
-            if (wantedPicture != entry.File || entry.State is ArtworkState.Failed or ArtworkState.Unavailable)
+            if (wantedPicture == entry.File && entry.State is not (ArtworkState.Failed or ArtworkState.Unavailable))
             {
-                // Another game was opened meanwhile: this one's pages are not needed.
-                return;
+                // Otherwise another game was opened meanwhile: this one's pages are not needed.
+                var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
+                foreach (var texture in TexturesOf(picture.Root))
+                {
+                    // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
+                    texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
+                }
+                if (entry.State == ArtworkState.PictureReady && entry.Picture is { } older)
+                {
+                    Sharpened(entry, older, picture, step);
+                }
+                else
+                {
+                    entry.PictureStep = step;
+                    entry.PictureArrived(picture);
+                }
+                // Shown larger meanwhile: once more.
+                entry.SharperWanted |= entry.PictureStep < PictureStep;
             }
-            var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
-            foreach (var texture in TexturesOf(picture.Root))
-            {
-                // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
-                texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
-            }
-            entry.PictureArrived(picture);
-        });
+            PictureWorkDone();
+        }, PictureWorkDone);
     }
 
-    /// <summary>Runs the work on a worker and its result (or its failure) on the main thread.</summary>
-    private void Dispatch<T>(ArtworkEntry entry, Func<T> work, Action<T> apply)
+    /// <summary>The open picture drawn at a larger step: the game takes its sprites, then the old pages go.</summary>
+    private void Sharpened(ArtworkEntry entry, PictureTemplate older, PictureTemplate picture, int step)
+    {
+        var replaced = picture.SpritesReplacing(older);
+        entry.ReleasePicture();
+        entry.PictureStep = step;
+        entry.PictureArrived(picture);
+        PictureSharpened?.Invoke(entry.File, replaced);
+        FreeTextures(older, entry.Preview);
+    }
+
+    /// <summary>Runs the work on a worker and its result (or its failure) on the main thread; <paramref name="failed"/> runs after a failure is recorded.</summary>
+    private void Dispatch<T>(ArtworkEntry entry, Func<T> work, Action<T> apply, Action? failed = null)
     {
         workers.Run(() =>
         {
@@ -310,7 +416,11 @@ public sealed class ArtworkLibrary : IDisposable
             {
                 // Whatever went wrong (a bad file, an unreadable one, the renderer), the file is left out and the game goes on.
                 var reason = e is ArtworkException or IOException or UnauthorizedAccessException ? e.Message : $"{entry.Id}: {e.GetType().Name}: {e.Message}";
-                done = () => Fail(entry, reason);
+                done = () =>
+                {
+                    Fail(entry, reason);
+                    failed?.Invoke();
+                };
             }
             Post(done);
         });

@@ -83,6 +83,12 @@ public sealed class ClipCache
         var path = PathOf(name, key);
         try
         {
+            // Only the cache's own folder is made: a data folder that went while a worker was
+            // still rendering (the game quit, the folder was removed) is not brought back for sounds.
+            if (Path.GetDirectoryName(Path.GetFullPath(folder)) is { } parent && !Directory.Exists(parent))
+            {
+                return $"The sound '{name}' was not cached: its data folder {parent} is gone";
+            }
             Directory.CreateDirectory(folder);
             AtomicFile.Write(path, clip.ToWav());
             DropStale(name, path);

@@ -27,6 +27,7 @@ public static class ControllerSet
         new LocalisationsController(),
         new SoundController(),
         new InputController(),
+        new AccessSettings(),
         parts.Themes,
         parts.Windows,
         parts.Hints,

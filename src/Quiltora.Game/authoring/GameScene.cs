@@ -31,6 +31,7 @@ public static class GameScene
         GameSettings.Reset();
         PuzzleGameController.ResetStatics();
         DraggablePuzzlePiece.ResetStatics();
+        PictureZoom.ResetStatics();
         UIPuzzlePiece.ResetStatics();
         UIMain.ResetStatics();
         UIController.ResetStatics();
@@ -38,6 +39,7 @@ public static class GameScene
         MainOtrhographicCamera.ResetStatics();
         RegulatedGraphitRaycaster.ResetStatics();
         SoundController.ResetStatics();
+        AccessSettings.ResetStatics();
         LocaleExtension.ResetStatics();
         GoogleTools.ResetStatics();
         PlayerArtworks.ResetStatics();
@@ -88,12 +90,15 @@ public static class GameScene
         var audio = AudioDatabase.Instance;
         var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"), audio.GetBinding(DraggablePuzzlePiece.MissBinding));
         game.artworks = artworks;
+        // A picture drawn again for a larger window: what shows its old sprites takes the new ones.
+        artworks.PictureSharpened += (_, replaced) => PictureTemplate.ReplaceSprites(world, replaced);
 
         var windowsCanvas = UiKit.CreateWindowCanvas(world);
         // UI hits go through the raycaster that can restrict them to allowed objects.
         windowsCanvas.SceneObject.AddComponent<RegulatedGraphitRaycaster>();
         var shared = new SceneObject("DefaultInstances");
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
+        shared.AddComponent<UIBackgroundSize>();
         world.Add(shared);
         var shadow = UiKit.CreateShadow(windowsCanvas.SceneObject);
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
@@ -106,6 +111,7 @@ public static class GameScene
         var windows = new List<UserInterface>(menus.All) { gameScreen };
         var hints = HintOverlays.Build(world);
         HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
+        FocusRingBuilder.Build(world);
 
         var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
         var controllers = ControllerSet.Create(new ControllerSet.Parts(
@@ -151,6 +157,13 @@ public static class GameScene
     private static void WireArtworks(World world, ArtworkLibrary artworks, Func<PuzzleInfo, Sprite?>? previews)
     {
         PuzzleDatabase.Instance.Artworks = new CatalogueArtworks(artworks, previews);
+        UIMain.CurrentChosen = puzzle =>
+        {
+            if (puzzle.Info?.Psb is { } file)
+            {
+                artworks.PrepareAhead(file);
+            }
+        };
         artworks.GalleryChanged -= UIMain.ArtworksChanged;
         artworks.GalleryChanged += UIMain.ArtworksChanged;
         // Whatever the workers finished while the window opened is there for the first frame.

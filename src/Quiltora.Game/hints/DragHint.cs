@@ -130,15 +130,43 @@ public sealed class DragHint : Hint
         Place(from);
         while (true)
         {
-            var p = SceneObject.Position;
-            if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(to.X, to.Y)) <= ArrivalDistance)
+            if (HasTargets())
             {
+                // The picture may be zoomed or panned during the stroke: aim at where the piece is now.
+                to = GetPosition(go_to!);
+            }
+            var still = SceneObject.World?.ReducedMotion == true;
+            var p = SceneObject.Position;
+            if (still ? elapsed >= StrokeSeconds : Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(to.X, to.Y)) <= ArrivalDistance)
+            {
+                Fade(1);
                 End();
                 yield break;
             }
             elapsed += GameTime.DeltaTime;
-            Place(from + (to - from) * Math.Clamp(elapsed / StrokeSeconds, 0f, 1f));
+            var t = Math.Clamp(elapsed / StrokeSeconds, 0f, 1f);
+            if (still)
+            {
+                // No sweep: the hand rests on the card, fades, and comes back on the piece's place.
+                Place(t < 0.5f ? from : to);
+                Fade(Math.Clamp(MathF.Abs(t - 0.5f) / StillFade, 0f, 1f));
+            }
+            else
+            {
+                Place(from + (to - from) * t);
+            }
             yield return NextFrame();
+        }
+    }
+
+    /// <summary>With reduced motion: the share of a stroke, either side of its middle, that the hand fades over.</summary>
+    public const float StillFade = 0.15f;
+
+    private void Fade(float alpha)
+    {
+        if (GetComponent<OpacityGroup>() is { } group)
+        {
+            group.Alpha = alpha;
         }
     }
 

@@ -86,6 +86,37 @@ public class SpriteDrawingTests
     }
 
     [Fact]
+    public void The_double_edge_draws_dark_rims_on_every_side_then_a_light_line_instead_of_the_outline_colour()
+    {
+        var (scene, atlas) = SceneWithCamera();
+        using (scene)
+        {
+            var piece = AddSprite(scene, atlas.Add("piece", 8, 8, Solid(8, 8, 255)), 0);
+            piece.OutlineFill = atlas.Add("fill", 8, 8, Solid(8, 8, 255));
+            piece.OutlineEdge = atlas.Add("edge", 8, 8, Solid(8, 8, 255));
+            piece.Material = new OutlineMaterial(new Color(0.9f, 0.2f, 0.2f)) { DoubleEdge = true };
+            piece.Color = Color.White.WithAlpha(0.5f);
+            scene.Render();
+
+            var draws = scene.Graphics.Draws;
+            var fill = draws[0].Quad;
+            var edges = draws.Skip(1).ToList();
+            Assert.All(edges, d => Assert.True(Vector2.Distance(fill.TopRight - fill.BottomLeft, d.Quad.TopRight - d.Quad.BottomLeft) < 0.01f, "an edge is drawn at another size"));
+            var rims = edges.SkipLast(1).ToList();
+            Assert.All(rims, d => Assert.Equal(PremultipliedColor.From(OutlineMaterial.DoubleEdgeDark.WithAlpha(0.5f)), d.Tint));
+            Assert.Equal(PremultipliedColor.From(OutlineMaterial.DoubleEdgeLight.WithAlpha(0.5f)), edges[^1].Tint);
+            // The light line sits where the edge is; the dark rims stand out of it left, right, up and down.
+            Assert.Equal(fill.BottomLeft, edges[^1].Quad.BottomLeft);
+            var shifts = rims.Select(d => d.Quad.BottomLeft - fill.BottomLeft).ToList();
+            Assert.Contains(shifts, s => s.X > 0);
+            Assert.Contains(shifts, s => s.X < 0);
+            Assert.Contains(shifts, s => s.Y > 0);
+            Assert.Contains(shifts, s => s.Y < 0);
+            Assert.All(shifts, s => Assert.InRange(s.Length(), 0.5f, 2 * OutlineMaterial.RimPixels * 96 / 100f + 0.5f));
+        }
+    }
+
+    [Fact]
     public void A_sprite_lands_where_the_camera_shows_its_position()
     {
         var (scene, atlas) = SceneWithCamera();

@@ -60,6 +60,30 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void With_reduced_motion_a_list_stops_where_it_is_let_go_and_is_back_at_its_end_at_once()
+    {
+        var (scene, view, content) = ListScene();
+        using (scene)
+        {
+            scene.World.ReducedMotion = true;
+            scene.Press(Center);
+            scene.MoveTo(Center + new Vector2(0, 100), steps: 10);
+            scene.Release();
+            var released = content.AnchoredPosition.Y;
+            Assert.True(released > 0);
+            scene.Step(10);
+            Assert.Equal(released, content.AnchoredPosition.Y);
+
+            scene.Press(Center);
+            scene.MoveTo(Center - new Vector2(0, 400), steps: 8);
+            Assert.True(content.AnchoredPosition.Y < 0, "the list was not pulled past its end");
+            scene.Release();
+            scene.Step();
+            Assert.Equal(0f, content.AnchoredPosition.Y, 0.5f);
+        }
+    }
+
+    [Fact]
     public void Pulled_past_the_end_it_resists_then_springs_back()
     {
         var (scene, view, content) = ListScene();

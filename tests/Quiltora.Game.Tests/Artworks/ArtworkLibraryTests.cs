@@ -178,4 +178,59 @@ public sealed class ArtworkLibraryTests : IDisposable
         Assert.Equal(1, changes);
         Assert.Equal(["a.svg", "b.svg", "c.svg"], library.Entries.Select(e => e.File));
     }
+
+    [Fact]
+    public void A_first_start_draws_the_previews_only_and_a_picture_when_it_is_opened_or_made_current()
+    {
+        folder.Write("a.svg", ArtworkFixtures.Sample);
+        folder.Write("b.svg", ArtworkFixtures.Sample.Replace("#ff8000", "#00ffff", StringComparison.Ordinal));
+        folder.Write("c.svg", ArtworkFixtures.Sample.Replace("#ff8000", "#ff00ff", StringComparison.Ordinal));
+        var cacheFolder = Path.Combine(folder.Path, "cache");
+        string[] Pictures() => Directory.GetFiles(cacheFolder, "*.json").Select(Path.GetFileName).Where(n => !n!.EndsWith(".preview.json", StringComparison.Ordinal)).Select(n => n![..n!.IndexOf('.')]).Order().ToArray();
+        string[] Previews() => Directory.GetFiles(cacheFolder, "*.preview.json").Select(n => Path.GetFileName(n)[..Path.GetFileName(n).IndexOf('.')]).Order().ToArray();
+        using var library = new ArtworkLibrary(new ArtworkFolder(folder.Path), cacheFolder, ArtworkWorkers.Bounded(2));
+
+        library.Start();
+        Assert.True(DrainUntil(library, () => !library.HasPending));
+        Assert.All(library.Entries, e => Assert.Equal(ArtworkState.PreviewReady, e.State));
+        Assert.Equal(["a", "b", "c"], Previews());
+        Assert.Empty(Pictures());
+
+        // The gallery makes one current and the player opens another at once: the open one
+        // comes first, the current one is drawn into the cache after it, and no other.
+        library.PrepareAhead("b.svg");
+        library.RequestPicture("a.svg");
+        Assert.True(DrainUntil(library, () => library.IsPictureSettled("a.svg")));
+        Assert.Equal(ArtworkState.PictureReady, library.Find("a.svg")!.State);
+        Assert.True(DrainUntil(library, () => Pictures().Contains("b")));
+        Assert.Equal(["a", "b"], Pictures());
+        Assert.Equal(ArtworkState.PreviewReady, library.Find("b.svg")!.State);
+    }
+
+    [Fact]
+    public void A_preview_drawn_alone_is_the_preview_of_the_whole_drawing()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(ArtworkFixtures.Sample);
+        var sheet = Quiltora.Game.Authoring.Artworks.ArtworkRasterizer.Rasterize("sample", bytes);
+        var (page, sprite) = Quiltora.Game.Authoring.Artworks.ArtworkRasterizer.RasterizePreview("sample", bytes);
+        var whole = sheet.Pages[sheet.Preview.Page];
+        Assert.Equal((sheet.Preview.W, sheet.Preview.H), (sprite.W, sprite.H));
+        Assert.Equal((whole.Width, whole.Height), (page.Width, page.Height));
+        Assert.Equal(whole.Rgba, page.Rgba);
+    }
+
+    private static bool DrainUntil(ArtworkLibrary library, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+            Thread.Sleep(2);
+            library.Drain();
+        }
+        return true;
+    }
 }

@@ -112,6 +112,21 @@ public sealed class ClipLoadingTests
         }
     }
 
+    [Fact]
+    public void A_clip_finished_after_its_data_folder_went_is_not_cached_and_the_folder_is_not_made_again()
+    {
+        // A worker may finish a clip after the game quit and its data folder was removed (a test's
+        // scratch folder, a player's reset): writing it would bring the folder back, holding only sounds.
+        var data = Directory.CreateTempSubdirectory("quiltora-test-").FullName;
+        var cache = new ClipCache(Path.Combine(data, ClipCache.FolderName));
+        Directory.Delete(data, recursive: true);
+
+        var problem = cache.Write("tick", ClipCache.Key("{}"), new SynthClip("tick", [0, 1, 0], Synthesizer.SampleRate, loop: false));
+
+        Assert.NotNull(problem);
+        Assert.False(Directory.Exists(data));
+    }
+
     private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;

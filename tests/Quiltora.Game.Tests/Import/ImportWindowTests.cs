@@ -118,6 +118,8 @@ public sealed class ImportWindowTests
         scene.Driver.PressKey(Key.Escape);
         Assert.True(scene.Until(() => !window.IsOpen));
         held!.Release();
+        // The picture is written first, so the take-back below is seen, not its absence beforehand.
+        Assert.True(scene.Until(() => held.HasStored));
         scene.Driver.Step(60);
         // Polled by name only: the worker may be deleting a file while the folder is listed.
         Assert.True(scene.Until(() => scene.Catalogue.Read().Count == 0 && Directory.GetFiles(scene.Catalogue.Folder, "*.svg").Length == 0));

@@ -169,11 +169,15 @@ internal sealed class OwnPictures : IDisposable
         private readonly ManualResetEventSlim gate = new();
         private volatile bool cancelled;
         private volatile bool storing;
+        private volatile bool stored;
         private int storeFailures;
 
         public bool SawCancel => cancelled;
 
         public bool IsStoring => storing;
+
+        /// <summary>The inner importer has written the picture.</summary>
+        public bool HasStored => stored;
 
         public void Release() => gate.Set();
 
@@ -209,7 +213,9 @@ internal sealed class OwnPictures : IDisposable
             {
                 return new StoredPicture(null, false, "No space left on device");
             }
-            return inner.Store(prepared, name);
+            var result = inner.Store(prepared, name);
+            stored = true;
+            return result;
         }
     }
 

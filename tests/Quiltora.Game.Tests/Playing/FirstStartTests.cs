@@ -50,7 +50,7 @@ public sealed class FirstStartTests : IDisposable
         game.Driver.Step(2);
 
         var doc = game.SaveDocument();
-        Assert.Equal(["ppc", "pzlc", "soundc", "scrc", "thm", "sc", "lclc", "gac"], doc.Select(s => s.Key));
+        Assert.Equal(["ppc", "pzlc", "soundc", "scrc", "thm", "acc", "sc", "lclc", "gac"], doc.Select(s => s.Key));
         Assert.True(doc["ppc"]!["a"]![0]!["d"]!.GetValue<bool>());
         Assert.False(doc["ppc"]!["a"]![1]!["d"]!.GetValue<bool>());
         Assert.Equal(1, doc["soundc"]!["itm"]!.AsArray().First(i => i!["id"]!.GetValue<int>() == 0)!["c"]!.GetValue<int>());

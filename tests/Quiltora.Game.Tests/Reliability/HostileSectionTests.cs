@@ -31,6 +31,7 @@ public sealed class HostileSectionTests
         ("scrc", Kind.Section), ("scrc.a", Kind.Array), ("scrc.a[0]", Kind.Object), ("scrc.a[0].id", Kind.Int), ("scrc.a[0].d", Kind.Bool),
         ("thm", Kind.Section), ("thm.t", Kind.Int),
         ("sc", Kind.Section), ("sc.ma", Kind.Bool), ("sc.sa", Kind.Bool), ("sc.va", Kind.Bool),
+        ("acc", Kind.Section), ("acc.hc", Kind.Bool), ("acc.rm", Kind.Bool), ("acc.us", Kind.Int),
         ("lclc", Kind.Section), ("lclc.l", Kind.Text),
         ("gac", Kind.Section), ("gac.rc", Kind.Int), ("gac.sr", Kind.Bool),
     ];

@@ -15,13 +15,13 @@ using Quiltora.Game.UI;
 namespace Quiltora.Game.Tests.Reliability;
 
 /// <summary>
-/// The eight save-section owners, real classes over the shipped content, started the real way
+/// The nine save-section owners, real classes over the shipped content, started the real way
 /// on a store holding a given document, in the authored order. Only the sounds are left out
 /// (an empty audio database): rendering the music for every case would cost seconds.
 /// </summary>
 internal sealed class SaveOwners : IDisposable
 {
-    public static readonly string[] Sections = ["ppc", "pzlc", "soundc", "scrc", "thm", "sc", "lclc", "gac"];
+    public static readonly string[] Sections = ["ppc", "pzlc", "soundc", "scrc", "thm", "sc", "acc", "lclc", "gac"];
 
     /// <summary>
     /// What the game writes after three finished artworks (0, 3 and 7) and a few choices: a
@@ -53,6 +53,7 @@ internal sealed class SaveOwners : IDisposable
             },
             ["thm"] = new JsonObject { ["t"] = 1 },
             ["sc"] = new JsonObject { ["ma"] = false, ["sa"] = true, ["va"] = true },
+            ["acc"] = new JsonObject { ["hc"] = true, ["rm"] = true, ["us"] = 150 },
             ["lclc"] = new JsonObject { ["l"] = "Russian" },
             ["gac"] = new JsonObject { ["rc"] = 2, ["sr"] = true },
             ["zz"] = new JsonObject { ["kept"] = new JsonArray(1, "two", null, 3.5) },
@@ -98,6 +99,8 @@ internal sealed class SaveOwners : IDisposable
 
     public LocalisationsController Languages { get; } = new();
 
+    public AccessSettings Access { get; } = new();
+
     public GoogleTools Tools { get; } = new();
 
     private static UIThemeController UiKitThemes() => new() { Themes = ThemesAsset.Load() };
@@ -107,7 +110,7 @@ internal sealed class SaveOwners : IDisposable
     {
         var hints = HintOverlays.Build(World.World);
         // The authored order: Init runs from the last element, as in the game.
-        World.BuildControllers(Tools, Languages, Sound, Themes, hints, Scripts, Profile, Game, Progress);
+        World.BuildControllers(Tools, Languages, Sound, Access, Themes, hints, Scripts, Profile, Game, Progress);
         // The game flow's object is active only while a game is open.
         Game.SceneObject.SetActive(false);
         World.Step();

@@ -7,7 +7,7 @@ using Quiltora.Game.UI;
 namespace Quiltora.Game.Tests.Settings;
 
 /// <summary>
-/// The settings, credits, rating and quit windows in windows of every shape: whole inside the
+/// The settings, credits, rating, quit and accessibility windows in windows of every shape: whole inside the
 /// window, their card filled edge to edge, and their text no smaller wide than tall.
 /// </summary>
 public sealed class DialogShapeTests
@@ -28,6 +28,7 @@ public sealed class DialogShapeTests
         () => UIController.Instance!.OpenUI<UIAttribution>(),
         () => UIController.Instance!.OpenUI<UIRate>(),
         () => UIController.Instance!.OpenUI<UIQuit>(),
+        () => UIController.Instance!.OpenUI<UIAccess>(),
     ];
 
     [Theory]

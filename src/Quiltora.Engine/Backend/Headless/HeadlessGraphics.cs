@@ -2,12 +2,15 @@ namespace Quiltora.Engine;
 
 /// <summary>
 /// Drawing without pixels: counts quads, texture switches and clips so tests and --bench can
-/// report them, and keeps the quads of the frame when <see cref="Record"/> is on.
+/// report them, and keeps the quads of the frame when <see cref="Record"/> is on. Offscreen
+/// targets exist as handles: quads drawn into one are kept apart in <see cref="TargetDraws"/>.
 /// </summary>
 public sealed class HeadlessGraphics : IGraphics
 {
     private readonly Stack<RectInt> clips = new();
+    private readonly Dictionary<int, (int Width, int Height, bool Lost)> targets = new();
     private int nextHandle;
+    private int drawingInto;
 
     public HeadlessGraphics(int width = 540, int height = 960)
     {
@@ -26,6 +29,16 @@ public sealed class HeadlessGraphics : IGraphics
 
     public List<DrawRecord> Draws { get; } = new();
 
+    /// <summary>This frame's quads drawn into offscreen targets (when recording).</summary>
+    public List<DrawRecord> TargetDraws { get; } = new();
+
+    /// <summary>This frame's targets drawn onto the window (when recording), each with its place among <see cref="Draws"/>.</summary>
+    public List<TargetRecord> TargetsShown { get; } = new();
+
+    public bool SupportsTargets { get; set; } = true;
+
+    public int LiveTargets => targets.Count;
+
     public int LiveTextures { get; private set; }
 
     public Color LastClearColor { get; private set; }
@@ -34,6 +47,8 @@ public sealed class HeadlessGraphics : IGraphics
     {
         Counters.Reset();
         Draws.Clear();
+        TargetDraws.Clear();
+        TargetsShown.Clear();
         clips.Clear();
     }
 
@@ -53,11 +68,63 @@ public sealed class HeadlessGraphics : IGraphics
 
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {
+        var unblended = drawingInto == 0 && Blending.CanSkip(texture, quad, tint, Width, Height);
         texture.Prepare(this);
         Counters.CountQuad(texture);
+        if (drawingInto == 0)
+        {
+            var covered = Blending.Area(quad);
+            Counters.CoveredPixels += covered;
+            Counters.UnblendedPixels += unblended ? covered : 0;
+        }
         if (Record)
         {
-            Draws.Add(new DrawRecord(texture, source, quad, tint, clips.Count > 0 ? clips.Peek() : null));
+            (drawingInto != 0 ? TargetDraws : Draws).Add(new DrawRecord(texture, source, quad, tint, clips.Count > 0 ? clips.Peek() : null));
+        }
+    }
+
+    /// <summary>As a driver may on a new window or after minimising: every target's contents are gone.</summary>
+    public void LoseTargets()
+    {
+        foreach (var handle in targets.Keys.ToList())
+        {
+            targets[handle] = targets[handle] with { Lost = true };
+        }
+    }
+
+    public int CreateTarget(int width, int height)
+    {
+        var handle = ++nextHandle;
+        targets[handle] = (width, height, false);
+        return handle;
+    }
+
+    public void ReleaseTarget(int handle) => targets.Remove(handle);
+
+    public bool IsTargetLost(int handle) => !targets.TryGetValue(handle, out var target) || target.Lost;
+
+    public void BeginTarget(int handle)
+    {
+        if (drawingInto != 0 || !targets.ContainsKey(handle))
+        {
+            throw new InvalidOperationException($"cannot draw into target {handle} while drawing into {drawingInto}");
+        }
+        drawingInto = handle;
+    }
+
+    public void EndTarget() => drawingInto = 0;
+
+    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint)
+    {
+        if (!targets.TryGetValue(target.Handle, out var known) || known.Lost)
+        {
+            throw new InvalidOperationException($"{target} is drawn but the backend does not hold it");
+        }
+        Counters.Quads++;
+        Counters.CoveredPixels += Blending.Area(quad);
+        if (Record)
+        {
+            TargetsShown.Add(new TargetRecord(target, source, quad, tint, Draws.Count));
         }
     }
 

@@ -28,10 +28,23 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.H, Key.H),
         (KeyboardKey.Q, Key.Q),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Equal, Key.Plus),
+        (KeyboardKey.KpAdd, Key.Plus),
+        (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.Zero, Key.Zero),
+        (KeyboardKey.Kp0, Key.Zero),
         (KeyboardKey.LeftControl, Key.LeftControl),
         (KeyboardKey.RightControl, Key.RightControl),
         (KeyboardKey.Backspace, Key.Backspace),
     ];
+
+    private readonly Dictionary<Key, (bool Pressed, bool Released, bool Down)> keyReads = new();
 
     private readonly RaylibGraphics graphics = new();
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
@@ -227,6 +240,8 @@ public sealed class RaylibBackend : IBackend
         CloseRequested = RL.WindowShouldClose();
         var height = RL.GetScreenHeight();
         input.ScreenSize = new Vector2(RL.GetScreenWidth(), height);
+        var dpiScale = RL.GetWindowScaleDPI().X;
+        input.DisplayScale = dpiScale is > 0.5f and < 8f ? dpiScale : 1f;
         // Asked every frame, so a tap from a frame the built-in player owned is not kept for later.
         var tappedInOneRead = stickyButton.WentDownSinceLastRead();
         if (ReadPointer)
@@ -332,6 +347,9 @@ public sealed class RaylibBackend : IBackend
         {
             queuedKeys.Add((KeyboardKey)queued);
         }
+        // Two keys may stand for one (either shift, the keypad's plus): the one key is down while
+        // either is, and pressed or released when either was.
+        keyReads.Clear();
         foreach (var (raylibKey, key) in keys)
         {
             var down = RL.IsKeyDown(raylibKey);
@@ -342,7 +360,13 @@ public sealed class RaylibBackend : IBackend
                 // Queued yet not a plain press: a whole press and release came between two frames.
                 pressed = released = true;
             }
-            input.ReadKey(key, pressed, released, down);
+            var before = keyReads.GetValueOrDefault(key);
+            keyReads[key] = (before.Pressed || pressed, before.Released || released, before.Down || down);
+        }
+        foreach (var (key, read) in keyReads)
+        {
+            // One of two let go while the other stays down is no release of the one key.
+            input.ReadKey(key, read.Pressed, read.Released && (!read.Down || read.Pressed), read.Down);
         }
     }
 

@@ -18,6 +18,9 @@ internal sealed class RaylibGraphics : IGraphics
     private const double RefreshSeconds = 2.0;
 
     private readonly List<Texture2D> slots = new();
+    private readonly List<RenderTexture2D> targets = new();
+    private readonly Stack<int> freeTargets = new();
+    private readonly HashSet<int> lostTargets = new();
     private readonly Stack<int> freeSlots = new();
     private readonly Stack<RectInt> clips = new();
     private readonly System.Diagnostics.Stopwatch sinceShown = new();
@@ -31,9 +34,12 @@ internal sealed class RaylibGraphics : IGraphics
     {
         Clear,
         Quad,
+        OpaqueQuad,
         Scissor,
         EndScissor,
         Flush,
+        BeginTarget,
+        EndTarget,
     }
 
     /// <summary>One recorded call; equal commands draw equal pixels (textures that change force a redraw).</summary>
@@ -47,8 +53,18 @@ internal sealed class RaylibGraphics : IGraphics
 
     public bool KeepsPixels => true;
 
+    public bool SupportsTargets => true;
+
     public void BeginFrame()
     {
+        if (RL.IsWindowMinimized())
+        {
+            // Some drivers drop offscreen images with a minimised window: draw them again on the way back.
+            for (var i = 0; i < targets.Count; i++)
+            {
+                lostTargets.Add(i + 1);
+            }
+        }
         Counters.Reset();
         clips.Clear();
         recorded.Clear();
@@ -95,21 +111,15 @@ internal sealed class RaylibGraphics : IGraphics
                     RL.ClearBackground(new Raylib_cs.Color(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A));
                     break;
                 case Op.Quad:
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.SetTexture(c.Texture);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
-                    Rlgl.Normal3f(0, 0, 1);
-                    // Raylib culls back faces: keep its own corner order.
-                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
-                    Rlgl.Vertex2f(c.Quad.TopLeft.X, c.Quad.TopLeft.Y);
-                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
-                    Rlgl.Vertex2f(c.Quad.BottomLeft.X, c.Quad.BottomLeft.Y);
-                    Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
-                    Rlgl.Vertex2f(c.Quad.BottomRight.X, c.Quad.BottomRight.Y);
-                    Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
-                    Rlgl.Vertex2f(c.Quad.TopRight.X, c.Quad.TopRight.Y);
-                    Rlgl.End();
+                    Emit(c);
+                    break;
+                case Op.OpaqueQuad:
+                    // Written over, not blended: nothing beneath shows through opaque art.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Emit(c);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
                     break;
                 case Op.Scissor:
                     Rlgl.DrawRenderBatchActive();
@@ -122,8 +132,34 @@ internal sealed class RaylibGraphics : IGraphics
                 case Op.Flush:
                     Rlgl.DrawRenderBatchActive();
                     break;
+                case Op.BeginTarget:
+                    RL.BeginTextureMode(targets[(int)c.Texture - 1]);
+                    RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                    break;
+                case Op.EndTarget:
+                    RL.EndTextureMode();
+                    break;
             }
         }
+    }
+
+    private static void Emit(in Command c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(c.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Raylib culls back faces: keep its own corner order.
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+        Rlgl.Vertex2f(c.Quad.TopLeft.X, c.Quad.TopLeft.Y);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+        Rlgl.Vertex2f(c.Quad.BottomLeft.X, c.Quad.BottomLeft.Y);
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
+        Rlgl.Vertex2f(c.Quad.BottomRight.X, c.Quad.BottomRight.Y);
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
+        Rlgl.Vertex2f(c.Quad.TopRight.X, c.Quad.TopRight.Y);
+        Rlgl.End();
     }
 
     public void Clear(Color color)
@@ -201,12 +237,14 @@ internal sealed class RaylibGraphics : IGraphics
 
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {
+        // Asked before the upload, which may drop the CPU copy the answer is read from.
+        var op = Blending.CanSkip(texture, quad, tint, Width, Height) ? Op.OpaqueQuad : Op.Quad;
         var gpu = slots[texture.Prepare(this) - 1];
         Counters.CountQuad(texture);
         var invW = 1f / texture.Width;
         var invH = 1f / texture.Height;
         var uv = new Vector4(source.X * invW, source.Y * invH, source.XMax * invW, source.YMax * invH);
-        recorded.Add(new Command(Op.Quad, gpu.Id, quad, uv, tint, default));
+        recorded.Add(new Command(op, gpu.Id, quad, uv, tint, default));
     }
 
     public void PushClip(RectInt rect)
@@ -228,6 +266,63 @@ internal sealed class RaylibGraphics : IGraphics
         recorded.Add(clips.Count == 0
             ? new Command(Op.EndScissor, 0, default, default, default, default)
             : new Command(Op.Scissor, 0, default, default, default, clips.Peek()));
+    }
+
+    public int CreateTarget(int width, int height)
+    {
+        texturesChanged = true;
+        var target = RL.LoadRenderTexture(width, height);
+        if (!RL.IsRenderTextureValid(target))
+        {
+            return 0;
+        }
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        int handle;
+        if (freeTargets.Count > 0)
+        {
+            handle = freeTargets.Pop() + 1;
+            targets[handle - 1] = target;
+        }
+        else
+        {
+            targets.Add(target);
+            handle = targets.Count;
+        }
+        lostTargets.Remove(handle);
+        return handle;
+    }
+
+    public void ReleaseTarget(int handle)
+    {
+        if (handle <= 0 || handle > targets.Count || !RL.IsWindowReady())
+        {
+            return;
+        }
+        texturesChanged = true;
+        Rlgl.DrawRenderBatchActive();
+        RL.UnloadRenderTexture(targets[handle - 1]);
+        targets[handle - 1] = default;
+        lostTargets.Remove(handle);
+        freeTargets.Push(handle - 1);
+    }
+
+    public bool IsTargetLost(int handle) =>
+        handle <= 0 || handle > targets.Count || lostTargets.Contains(handle) || !RL.IsRenderTextureValid(targets[handle - 1]);
+
+    public void BeginTarget(int handle) => recorded.Add(new Command(Op.BeginTarget, (uint)handle, default, default, default, default));
+
+    public void EndTarget() => recorded.Add(new Command(Op.EndTarget, 0, default, default, default, default));
+
+    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint)
+    {
+        var gpu = targets[target.Handle - 1].Texture;
+        Counters.Quads++;
+        var invW = 1f / gpu.Width;
+        var invH = 1f / gpu.Height;
+        // A target's rows run from the bottom in the GPU's texture space.
+        var uv = new Vector4(source.X * invW, 1f - source.Y * invH, source.XMax * invW, 1f - source.YMax * invH);
+        recorded.Add(new Command(Op.Quad, gpu.Id, quad, uv, tint, default));
     }
 
     public void Flush() => recorded.Add(new Command(Op.Flush, 0, default, default, default, default));

@@ -40,20 +40,21 @@ public sealed class ArtworkCache
     public ArtworkSheet Load(string id, byte[] svgBytes) => Load(id, svgBytes, HashOf(svgBytes));
 
     /// <summary>As <see cref="Load(string, byte[])"/>, for bytes whose hash is already known (read once, hashed once).</summary>
-    public ArtworkSheet Load(string id, byte[] svgBytes, string hash)
+    /// <param name="step">The size step to draw at (<see cref="ArtworkRasterizer.ScaleOf"/>); each step is an entry of its own.</param>
+    public ArtworkSheet Load(string id, byte[] svgBytes, string hash, int step = 0)
     {
-        if (TryRead(id, hash, out var cached))
+        if (TryRead(id, hash, step, out var cached))
         {
             return cached;
         }
-        var sheet = ArtworkRasterizer.Rasterize(id, svgBytes);
-        Store(sheet, hash);
+        var sheet = ArtworkRasterizer.Rasterize(id, svgBytes, step);
+        Store(sheet, hash, step);
         return sheet;
     }
 
     /// <summary>The cached sheet of this exact file, if a whole, undamaged entry exists. Throws <see cref="ArtworkException"/> when the file cannot be read.</summary>
     public bool TryLoadCached(string path, [NotNullWhen(true)] out ArtworkSheet? sheet) =>
-        TryRead(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), out sheet);
+        TryRead(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), 0, out sheet);
 
     /// <summary>
     /// Only the preview page of this exact file's cached sheet, for the gallery: the pieces'
@@ -64,11 +65,11 @@ public sealed class ArtworkCache
         TryLoadPreview(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path)), out page, out preview);
 
     /// <summary>As <see cref="TryLoadPreview(string, out AtlasPage?, out SheetSprite?)"/>, by the artwork's id and the hash of its bytes.</summary>
-    public bool TryLoadPreview(string id, string hash, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview)
+    public bool TryLoadPreview(string id, string hash, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview, int step = 0)
     {
         page = null;
         preview = null;
-        var manifestPath = EntryPrefix(id, hash) + ".json";
+        var manifestPath = EntryPrefix(id, hash, step) + ".json";
         if (!File.Exists(manifestPath))
         {
             return false;
@@ -98,6 +99,92 @@ public sealed class ArtworkCache
         }
     }
 
+    /// <summary>
+    /// The gallery's preview of a file: from the whole entry when there is one, else from a
+    /// preview entry of its own, else drawn alone (none of the pieces) and stored as such. A
+    /// first start thus draws previews only; pictures are drawn when they are wanted.
+    /// </summary>
+    public (AtlasPage Page, SheetSprite Sprite) LoadPreview(string id, byte[] svgBytes, string hash, int step = 0)
+    {
+        if (TryLoadPreview(id, hash, out var page, out var sprite, step) || TryLoadPreviewOnly(id, hash, out page, out sprite))
+        {
+            return (page, sprite);
+        }
+        var drawn = ArtworkRasterizer.RasterizePreview(id, svgBytes);
+        StorePreview(id, hash, drawn.Page, drawn.Sprite);
+        return drawn;
+    }
+
+    /// <summary>Draws and stores the whole picture unless it is stored already; the pages are not kept.</summary>
+    public void EnsureStored(string id, byte[] svgBytes, string hash, int step = 0)
+    {
+        if (!HasPicture(id, hash, step))
+        {
+            Store(ArtworkRasterizer.Rasterize(id, svgBytes, step), hash, step);
+        }
+    }
+
+    /// <summary>Whether the whole picture of this exact file is stored at the step (its pages may still be damaged: loading then draws it again).</summary>
+    public bool HasPicture(string id, string hash, int step = 0) => File.Exists(EntryPrefix(id, hash, step) + ".json");
+
+    private bool TryLoadPreviewOnly(string id, string hash, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview)
+    {
+        page = null;
+        preview = null;
+        var manifestPath = PreviewPrefix(id, hash) + ".json";
+        if (!File.Exists(manifestPath))
+        {
+            return false;
+        }
+        try
+        {
+            var manifest = JsonSerializer.Deserialize(File.ReadAllBytes(manifestPath), CacheJsonContext.Default.CacheManifest)
+                ?? throw new InvalidDataException("empty metadata");
+            if (manifest.Version != FormatVersion || manifest.Hash != hash || manifest.Preview is not { } sprite || manifest.Pages.Count != 1 || sprite.Page != 0)
+            {
+                throw new InvalidDataException("metadata of another file or version");
+            }
+            var loaded = ReadPage(manifest.Pages[0]);
+            if (sprite.X < 0 || sprite.Y < 0 || sprite.X + sprite.W > loaded.Width || sprite.Y + sprite.H > loaded.Height)
+            {
+                throw new InvalidDataException($"sprite {sprite.Name} lies outside its page");
+            }
+            page = loaded;
+            preview = sprite;
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log?.Invoke($"artwork cache: preview {Path.GetFileName(manifestPath)} is damaged ({Inner(ex).Message}); drawing {id}'s preview again");
+            return false;
+        }
+    }
+
+    private void StorePreview(string id, string hash, AtlasPage page, SheetSprite sprite)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var prefix = PreviewPrefix(id, hash);
+            var manifest = new CacheManifest
+            {
+                Version = FormatVersion,
+                Hash = hash,
+                Id = id,
+                Width = page.Width,
+                Height = page.Height,
+                Pages = [WritePage(page, $"{prefix}.page")],
+                Preview = sprite,
+            };
+            WriteAtomically(prefix + ".json", JsonSerializer.SerializeToUtf8Bytes(manifest, CacheJsonContext.Default.CacheManifest));
+            RemoveStaleEntries(id, Path.GetFileName(KeyPrefix(id, hash)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
+        {
+            log?.Invoke($"artwork cache: could not store {id}'s preview in {Folder}: {Inner(ex).Message}");
+        }
+    }
+
     /// <summary>Whether a committed entry for this exact file exists (not whether it is whole).</summary>
     public bool HasEntry(string path) =>
         File.Exists(EntryPrefix(ArtworkRasterizer.IdOf(path), HashOf(ArtworkRasterizer.ReadFile(path))) + ".json");
@@ -105,12 +192,19 @@ public sealed class ArtworkCache
     /// <summary>The lower-case hex SHA-256 of an artwork file's bytes.</summary>
     public static string HashOf(ReadOnlySpan<byte> svgBytes) => Convert.ToHexStringLower(SHA256.HashData(svgBytes));
 
-    private string EntryPrefix(string id, string hash) => Path.Combine(Folder, $"{SafeName(id)}.{hash}.v{FormatVersion}");
+    /// <summary>What every file of one artwork's drawings starts with: its id, its bytes' hash and the format.</summary>
+    private string KeyPrefix(string id, string hash) => Path.Combine(Folder, $"{SafeName(id)}.{hash}.v{FormatVersion}");
 
-    private bool TryRead(string id, string hash, [NotNullWhen(true)] out ArtworkSheet? sheet)
+    /// <summary>The picture at a size step: step 0 (the viewBox's size) keeps the key alone, others add ".s{step}".</summary>
+    private string EntryPrefix(string id, string hash, int step = 0) => KeyPrefix(id, hash) + (step == 0 ? "" : FormattableString.Invariant($".s{step}"));
+
+    /// <summary>A preview drawn alone; it shares the entry's key, so a changed file or format drops both.</summary>
+    private string PreviewPrefix(string id, string hash) => KeyPrefix(id, hash) + ".preview";
+
+    private bool TryRead(string id, string hash, int step, [NotNullWhen(true)] out ArtworkSheet? sheet)
     {
         sheet = null;
-        var prefix = EntryPrefix(id, hash);
+        var prefix = EntryPrefix(id, hash, step);
         var manifestPath = prefix + ".json";
         if (!File.Exists(manifestPath))
         {
@@ -120,7 +214,9 @@ public sealed class ArtworkCache
         {
             var manifest = JsonSerializer.Deserialize(File.ReadAllBytes(manifestPath), CacheJsonContext.Default.CacheManifest)
                 ?? throw new InvalidDataException("empty metadata");
-            if (manifest.Version != FormatVersion || manifest.Hash != hash || manifest.Preview is null || manifest.Pages.Count == 0)
+            var scale = ArtworkRasterizer.ScaleOf(step);
+            if (manifest.Version != FormatVersion || manifest.Hash != hash || manifest.Preview is null || manifest.Pages.Count == 0
+                || MathF.Abs((manifest.Scale > 0 ? manifest.Scale : 1f) - scale) > 1e-4f)
             {
                 throw new InvalidDataException("metadata of another file or version");
             }
@@ -136,6 +232,7 @@ public sealed class ArtworkCache
                 Pieces = manifest.Pieces,
                 Done = manifest.Done,
                 Preview = manifest.Preview,
+                Scale = scale,
             };
             CheckSprites(loaded);
             sheet = loaded;
@@ -216,12 +313,12 @@ public sealed class ArtworkCache
         }
     }
 
-    private void Store(ArtworkSheet sheet, string hash)
+    private void Store(ArtworkSheet sheet, string hash, int step)
     {
         try
         {
             Directory.CreateDirectory(Folder);
-            var prefix = EntryPrefix(sheet.Id, hash);
+            var prefix = EntryPrefix(sheet.Id, hash, step);
             var pages = new CachePage[sheet.Pages.Count];
             Parallel.For(0, pages.Length, i => pages[i] = WritePage(sheet.Pages[i], $"{prefix}.{i}.page"));
             var manifest = new CacheManifest
@@ -236,9 +333,11 @@ public sealed class ArtworkCache
                 Pieces = [.. sheet.Pieces],
                 Done = [.. sheet.Done],
                 Preview = sheet.Preview,
+                Scale = sheet.Scale,
             };
             WriteAtomically(prefix + ".json", JsonSerializer.SerializeToUtf8Bytes(manifest, CacheJsonContext.Default.CacheManifest));
-            RemoveStaleEntries(sheet.Id, Path.GetFileName(prefix) + ".");
+            // Other steps stay: a player who moves between a small and a large window reads both.
+            RemoveStaleEntries(sheet.Id, Path.GetFileName(KeyPrefix(sheet.Id, hash)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or AggregateException)
         {
@@ -282,8 +381,9 @@ public sealed class ArtworkCache
     private static void WriteAtomically(string path, byte[] bytes) => Quiltora.Engine.AtomicFile.Write(path, bytes);
 
     /// <summary>Older drawings of the same artwork (its file changed, or the format did) and left-over temporary files.</summary>
-    private void RemoveStaleEntries(string id, string currentPrefix)
+    private void RemoveStaleEntries(string id, string key)
     {
+        var currentPrefix = key + ".";
         var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
         foreach (var file in Directory.EnumerateFiles(Folder, SafeName(id) + ".*"))
         {

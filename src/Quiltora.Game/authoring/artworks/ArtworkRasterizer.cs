@@ -13,7 +13,38 @@ public static class ArtworkRasterizer
     /// <summary>Reads and draws a file; the sheet's id is the file name without its extension.</summary>
     public static ArtworkSheet Rasterize(string path) => Rasterize(IdOf(path), ReadFile(path));
 
-    public static ArtworkSheet Rasterize(string id, byte[] svgBytes) => SheetBuilder.Build(ArtworkScene.Render(id, svgBytes));
+    public static ArtworkSheet Rasterize(string id, byte[] svgBytes) => Rasterize(id, svgBytes, 0);
+
+    /// <summary>Draws a file at a size step (<see cref="ScaleOf"/>): pixels for the size the picture is shown at.</summary>
+    public static ArtworkSheet Rasterize(string id, byte[] svgBytes, int step) =>
+        SheetBuilder.Build(ArtworkScene.Render(id, svgBytes, scale: ScaleOf(step)));
+
+    /// <summary>Size steps run in powers of √2 from the viewBox's own size (step 0); -2 is half of it.</summary>
+    public const int MinStep = -8;
+
+    /// <summary>Twice the viewBox size: as far as a zoomed view asks for.</summary>
+    public const int MaxStep = 2;
+
+    /// <summary>Picture pixels per viewBox unit at a size step.</summary>
+    public static float ScaleOf(int step) => MathF.Pow(2f, Math.Clamp(step, MinStep, MaxStep) / 2f);
+
+    /// <summary>The smallest step that draws at least <paramref name="scale"/> pixels per viewBox unit.</summary>
+    public static int StepFor(float scale)
+    {
+        if (!(scale > 0) || float.IsInfinity(scale))
+        {
+            return 0;
+        }
+        // A hair of slack, so a scale of exactly a step is that step and not the next.
+        return Math.Clamp((int)MathF.Ceiling(2 * MathF.Log2(scale) - 1e-3f), MinStep, MaxStep);
+    }
+
+    /// <summary>Draws only the gallery's preview of a file, alone on its page: what a first start needs of each artwork.</summary>
+    public static (AtlasPage Page, SheetSprite Sprite) RasterizePreview(string id, byte[] svgBytes)
+    {
+        var image = ArtworkScene.RenderPreview(id, svgBytes);
+        return (new AtlasPage(image.Width, image.Height, image.Rgba), new SheetSprite(image.Name, 0, 0, 0, image.Width, image.Height, 0, 0, image.DrawOrder));
+    }
 
     public static string IdOf(string path) => Path.GetFileNameWithoutExtension(path);
 

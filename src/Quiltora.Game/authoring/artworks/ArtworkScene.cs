@@ -29,7 +29,8 @@ internal static class ArtworkScene
     private sealed record PieceParts(string Name, SvgGroup Group, List<(SvgElement Element, int DrawOrder)> Details, int DrawOrder);
 
     /// <summary>Draws every part of an artwork; with <paramref name="checkAuthored"/> also each piece as authored, for the validator.</summary>
-    public static RenderedArtwork Render(string id, byte[] bytes, long maxSpritePixels = MaxSpritePixels, bool checkAuthored = false)
+    /// <param name="scale">Picture pixels per viewBox unit: the pieces, their masks and the outline edge at the size shown.</param>
+    public static RenderedArtwork Render(string id, byte[] bytes, long maxSpritePixels = MaxSpritePixels, bool checkAuthored = false, float scale = 1f)
     {
         var pictures = new List<SKPicture>();
         try
@@ -37,7 +38,7 @@ internal static class ArtworkScene
             SceneJobs jobs;
             lock (SafeSvg.Gate)
             {
-                jobs = RecordScene(id, bytes, pictures, checkAuthored, maxSpritePixels);
+                jobs = RecordScene(id, bytes, pictures, checkAuthored, scale, maxSpritePixels);
             }
             // Recorded pictures are immutable and play back on any thread.
             return SceneDrawing.Draw(jobs, maxSpritePixels);
@@ -60,28 +61,17 @@ internal static class ArtworkScene
         }
     }
 
-    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored, long maxSpritePixels)
+    private static SceneJobs RecordScene(string id, byte[] bytes, List<SKPicture> pictures, bool checkAuthored, float scale, long maxSpritePixels)
     {
         using var full = SafeSvg.Load(bytes, id);
         var document = full.SourceDocument!;
-        var viewBox = document.ViewBox;
-        if (!(viewBox.Width > 0 && viewBox.Height > 0) || float.IsInfinity(viewBox.Width) || float.IsInfinity(viewBox.Height))
-        {
-            throw new ArtworkException($"{id}: <svg> has no usable viewBox; it gives the picture's size in pixels");
-        }
-        if (viewBox.Width > ArtworkRasterizer.MaxPictureSide || viewBox.Height > ArtworkRasterizer.MaxPictureSide)
-        {
-            throw new ArtworkException($"{id}: the picture is {viewBox.Width} × {viewBox.Height} px; at most {ArtworkRasterizer.MaxPictureSide} px on a side");
-        }
-        var width = (int)MathF.Ceiling(viewBox.Width);
-        var height = (int)MathF.Ceiling(viewBox.Height);
-        var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
-
-        if (!full.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
-        {
-            throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
-        }
-        var userSpace = Invert(ToSkia(scene.Root.TotalTransform));
+        var viewBox = ViewBoxOf(id, document);
+        // Never larger than the largest picture the game takes.
+        scale = MathF.Min(scale, ArtworkRasterizer.MaxPictureSide / MathF.Max(viewBox.Width, viewBox.Height));
+        var width = Math.Max(1, (int)MathF.Ceiling(viewBox.Width * scale));
+        var height = Math.Max(1, (int)MathF.Ceiling(viewBox.Height * scale));
+        var toPicture = SKMatrix.CreateScale(scale, scale).PreConcat(SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY));
+        var (scene, userSpace) = SceneOf(id, full);
         // Refused before anything is drawn, as drawing it only to find out takes seconds and gigabytes.
         var parts = SpritePixelsAtLeast(scene, document, width, height, toPicture.PreConcat(userSpace));
         var needed = parts.Sum(p => p.Pixels);
@@ -138,16 +128,7 @@ internal static class ArtworkScene
             ? new DrawJob($"{piece.Name}/authored", piece.DrawOrder, StepsOf(Record(full, piece.Group), toPicture))
             : null).ToList();
 
-        var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
-        var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
-        // The preview is the authored picture as a whole, recorded in viewport units. It is
-        // our own copy: the renderer's Picture goes away with the renderer, before drawing.
-        var whole = full.CreateRetainedSceneGraphPicture();
-        if (whole is not null)
-        {
-            pictures.Add(whole);
-        }
-        var previewSteps = whole is null ? [] : new List<DrawStep> { new(whole, previewMatrix.PreConcat(userSpace), 1f) };
+        var (previewSteps, previewWidth, previewHeight) = RecordPreview(full, viewBox, userSpace, pictures);
 
         // The pieces' own pictures: the same document with every detail hidden.
         foreach (var detail in pieces.SelectMany(p => p.Details))
@@ -169,6 +150,85 @@ internal static class ArtworkScene
             pieceJobs,
             doneJobs,
             previewSteps,
+            previewWidth,
+            previewHeight,
+            scale);
+    }
+
+    /// <summary>
+    /// Draws only the gallery's preview: one parse and one small bitmap, none of the pieces.
+    /// The pixels are those of <see cref="Render"/>'s preview.
+    /// </summary>
+    public static SpriteImage RenderPreview(string id, byte[] bytes)
+    {
+        var pictures = new List<SKPicture>();
+        try
+        {
+            IReadOnlyList<DrawStep> steps;
+            int width, height;
+            lock (SafeSvg.Gate)
+            {
+                using var full = SafeSvg.Load(bytes, id);
+                var viewBox = ViewBoxOf(id, full.SourceDocument!);
+                var (_, userSpace) = SceneOf(id, full);
+                (steps, width, height) = RecordPreview(full, viewBox, userSpace, pictures);
+            }
+            using var canvas = new ScratchCanvas(width, height);
+            return new SpriteImage("preview", 0, 0, 0, width, height, canvas.DrawWhole(steps));
+        }
+        catch (Exception ex) when (ex is not ArtworkException and not OutOfMemoryException)
+        {
+            throw new ArtworkException($"{id}: the SVG renderer failed: {ex.Message}", ex);
+        }
+        finally
+        {
+            foreach (var picture in pictures)
+            {
+                picture.Dispose();
+            }
+        }
+    }
+
+    private static Svg.SvgViewBox ViewBoxOf(string id, SvgDocument document)
+    {
+        var viewBox = document.ViewBox;
+        if (!(viewBox.Width > 0 && viewBox.Height > 0) || float.IsInfinity(viewBox.Width) || float.IsInfinity(viewBox.Height))
+        {
+            throw new ArtworkException($"{id}: <svg> has no usable viewBox; it gives the picture's size in pixels");
+        }
+        if (viewBox.Width > ArtworkRasterizer.MaxPictureSide || viewBox.Height > ArtworkRasterizer.MaxPictureSide)
+        {
+            throw new ArtworkException($"{id}: the picture is {viewBox.Width} × {viewBox.Height} px; at most {ArtworkRasterizer.MaxPictureSide} px on a side");
+        }
+        return viewBox;
+    }
+
+    private static (SvgSceneDocument Scene, SKMatrix UserSpace) SceneOf(string id, SKSvg svg)
+    {
+        if (!svg.TryEnsureRetainedSceneGraph(out var scene) || scene is null)
+        {
+            throw new ArtworkException($"{id}: the SVG renderer could not build the picture");
+        }
+        return (scene, Invert(ToSkia(scene.Root.TotalTransform)));
+    }
+
+    /// <summary>
+    /// The preview is the authored picture as a whole, recorded in viewport units and fitted to
+    /// the preview side. It is our own copy: the renderer's Picture goes away with the renderer,
+    /// before drawing.
+    /// </summary>
+    private static (IReadOnlyList<DrawStep> Steps, int Width, int Height) RecordPreview(SKSvg full, Svg.SvgViewBox viewBox, SKMatrix userSpace, List<SKPicture> pictures)
+    {
+        var toPicture = SKMatrix.CreateTranslation(-viewBox.MinX, -viewBox.MinY);
+        var previewScale = (float)ArtworkRasterizer.PreviewSide / MathF.Max(viewBox.Width, viewBox.Height);
+        var previewMatrix = SKMatrix.CreateScale(previewScale, previewScale).PreConcat(toPicture);
+        var whole = full.CreateRetainedSceneGraphPicture();
+        if (whole is not null)
+        {
+            pictures.Add(whole);
+        }
+        IReadOnlyList<DrawStep> steps = whole is null ? [] : [new DrawStep(whole, previewMatrix.PreConcat(userSpace), 1f)];
+        return (steps,
             Math.Max(1, (int)MathF.Round(viewBox.Width * previewScale)),
             Math.Max(1, (int)MathF.Round(viewBox.Height * previewScale)));
     }

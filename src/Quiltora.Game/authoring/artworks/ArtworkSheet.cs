@@ -12,7 +12,7 @@ public sealed class ArtworkSheet
     /// <summary>The artwork's id: its file name without the extension.</summary>
     public required string Id { get; init; }
 
-    /// <summary>The picture's size in pixels (its viewBox).</summary>
+    /// <summary>The picture's size in pixels: its viewBox times <see cref="Scale"/>, rounded up.</summary>
     public required int Width { get; init; }
 
     public required int Height { get; init; }
@@ -30,4 +30,7 @@ public sealed class ArtworkSheet
 
     /// <summary>The whole finished picture, fitted to <see cref="ArtworkRasterizer.PreviewSide"/> px on its longer side.</summary>
     public required SheetSprite Preview { get; init; }
+
+    /// <summary>Picture pixels per viewBox unit: 1 at the viewBox's own size, less for a picture shown smaller.</summary>
+    public float Scale { get; init; } = 1f;
 }

@@ -24,6 +24,9 @@ internal sealed class CacheManifest
     public List<SheetSprite> Done { get; set; } = [];
 
     public SheetSprite? Preview { get; set; }
+
+    /// <summary>Picture pixels per viewBox unit; 0 in entries written before pictures had sizes (they are 1).</summary>
+    public float Scale { get; set; }
 }
 
 /// <summary>

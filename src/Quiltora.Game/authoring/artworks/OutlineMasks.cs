@@ -9,10 +9,11 @@ namespace Quiltora.Game.Authoring.Artworks;
 /// </summary>
 internal static class OutlineMasks
 {
-    /// <summary>Radius of the eroding disc: the edge is about this wide.</summary>
+    /// <summary>Radius of the eroding disc at the viewBox's own size: the edge is about this wide.</summary>
     public const float EdgeWidth = 4f;
 
-    public static (byte[] Fill, byte[] Edge) Bake(SpriteImage sprite)
+    /// <summary>Smaller pictures get a narrower edge, so it looks the same on screen; never under a pixel.</summary>
+    public static (byte[] Fill, byte[] Edge) Bake(SpriteImage sprite, float edgeWidth = EdgeWidth)
     {
         var count = sprite.Width * sprite.Height;
         var pixels = MemoryMarshal.Cast<byte, uint>(sprite.Rgba.AsSpan());
@@ -21,7 +22,7 @@ internal static class OutlineMasks
         {
             alpha[i] = (byte)(pixels[i] >> 24);
         }
-        var eroded = Erode(alpha, sprite.Width, sprite.Height);
+        var eroded = Erode(alpha, sprite.Width, sprite.Height, MathF.Max(1f, edgeWidth));
         var fill = new byte[count * 4];
         var edge = new byte[count * 4];
         var fill32 = MemoryMarshal.Cast<byte, uint>(fill.AsSpan());
@@ -40,13 +41,13 @@ internal static class OutlineMasks
     /// cropped at its border still gets an edge there). Rows first: for each half-width k the
     /// horizontal minimum over x-k..x+k, then per pixel the minimum over the disc's rows.
     /// </summary>
-    internal static byte[] Erode(byte[] alpha, int w, int h)
+    internal static byte[] Erode(byte[] alpha, int w, int h, float radius = EdgeWidth)
     {
-        var reach = (int)EdgeWidth;
+        var reach = (int)radius;
         var halfWidths = new int[2 * reach + 1];
         for (var dy = -reach; dy <= reach; dy++)
         {
-            halfWidths[dy + reach] = (int)MathF.Sqrt(EdgeWidth * EdgeWidth - dy * dy);
+            halfWidths[dy + reach] = (int)MathF.Sqrt(radius * radius - dy * dy);
         }
         var rowMin = new byte[halfWidths.Max() + 1][];
         rowMin[0] = alpha;

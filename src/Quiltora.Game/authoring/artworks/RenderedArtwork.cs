@@ -15,4 +15,7 @@ internal sealed record RenderedArtwork(
 {
     /// <summary>Indexes of the pieces that, placed, would look visibly unlike the file (checked only on request).</summary>
     public IReadOnlyList<int> DrawnDifferently { get; init; } = [];
+
+    /// <summary>Picture pixels per viewBox unit.</summary>
+    public float Scale { get; init; } = 1f;
 }

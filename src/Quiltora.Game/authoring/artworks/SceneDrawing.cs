@@ -11,6 +11,9 @@ internal static class SceneDrawing
         Other,
     }
 
+    /// <summary>Threads one drawing plays back on, whatever the cores.</summary>
+    public const int MaxThreads = 4;
+
     public static string TooManyPixels(long maxSpritePixels) =>
         $"its sprites need more than {maxSpritePixels} pixels; make the picture or its pieces smaller";
 
@@ -37,9 +40,10 @@ internal static class SceneDrawing
         var masks = new ConcurrentDictionary<DrawJob, (byte[] Fill, byte[] Edge)>(ReferenceEqualityComparer.Instance);
         long spritePixels = 0;
         var drawn = new SpriteImage[jobs.Count];
-        // Each worker keeps one picture-sized bitmap; bound their memory, not only the cores.
+        // Each worker keeps one picture-sized bitmap and the sprites it drew: bound their
+        // memory, and bound the threads, so the peak does not grow with the cores.
         var bytesPerCanvas = (long)scene.Width * scene.Height * 4;
-        var workers = (int)Math.Clamp(256L * 1024 * 1024 / bytesPerCanvas, 1, Environment.ProcessorCount);
+        var workers = (int)Math.Clamp(256L * 1024 * 1024 / bytesPerCanvas, 1, Math.Min(Environment.ProcessorCount, MaxThreads));
         // Handed out one at a time, so a few large sprites do not queue behind each other.
         try
         {
@@ -57,7 +61,7 @@ internal static class SceneDrawing
                     }
                     if (kind == Kind.Piece && !image.IsEmpty)
                     {
-                        masks[job] = OutlineMasks.Bake(image);
+                        masks[job] = OutlineMasks.Bake(image, OutlineMasks.EdgeWidth * scene.Scale);
                     }
                     drawn[i] = image;
                     return canvas;
@@ -111,6 +115,7 @@ internal static class SceneDrawing
         return new RenderedArtwork(scene.Id, scene.Width, scene.Height, backgroundImage, pieces, scene.Done.Select(d => images[d]).ToList(), preview)
         {
             DrawnDifferently = differing,
+            Scale = scene.Scale,
         };
     }
 }

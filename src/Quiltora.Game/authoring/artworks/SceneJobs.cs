@@ -13,4 +13,5 @@ internal sealed record SceneJobs(
     IReadOnlyList<DrawJob> Done,
     IReadOnlyList<DrawStep> Preview,
     int PreviewWidth,
-    int PreviewHeight);
+    int PreviewHeight,
+    float Scale = 1f);

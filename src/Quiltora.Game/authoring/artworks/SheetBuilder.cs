@@ -85,6 +85,7 @@ internal static class SheetBuilder
                 .ToList(),
             Done = artwork.Done.Select(Locate).ToList(),
             Preview = new SheetSprite(preview.Name, pages.Count - 1, 0, 0, preview.Width, preview.Height, 0, 0, preview.DrawOrder),
+            Scale = artwork.Scale,
         };
     }
 

@@ -25,6 +25,7 @@ public static class PlayfieldBuilder
         var fit = cameraObject.AddComponent<PictureCamera>();
         fit.camera = camera;
         cameraObject.AddComponent<MainOtrhographicCamera>().Camera = camera;
+        cameraObject.AddComponent<PictureZoom>().camera = camera;
 
         var backdrop = Ui.CreateCanvas(world, "GameBackdrop", sortingOrder: -10);
         var image = UiKit.CreateBackground(backdrop.SceneObject, "background_game");
@@ -51,10 +52,8 @@ public static class PlayfieldBuilder
         var player = root.AddComponent<ClipPlayer>();
         var create = new AnimationClip("create", 0.18f)
         {
-            // The clip owns the picture's place under the pointer: a snap moved it onto the piece.
             Animate = (_, t) =>
             {
-                picture.LocalPosition = new Vector3(0, DragLift, 0);
                 var s = 0.75f + 0.25f * EaseOutBack(t);
                 picture.LocalScale = new Vector3(s, s, 1);
             },
@@ -72,6 +71,7 @@ public static class PlayfieldBuilder
         player.AddClip(apply);
         var drag = root.AddComponent<DraggablePuzzlePiece>();
         drag.sprite = renderer;
+        drag.lift = DragLift;
         drag.Animation = player;
         drag.createClip = create;
         drag.applyClip = apply;

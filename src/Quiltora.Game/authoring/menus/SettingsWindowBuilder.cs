@@ -6,12 +6,12 @@ using Quiltora.Game.UI;
 namespace Quiltora.Game.Authoring.Menus;
 
 /// <summary>
-/// Authors the settings window: rows for sound, music, vibration, language and theme, then the
-/// feedback, rate and credits buttons.
+/// Authors the settings window: rows for sound, music, vibration, language, theme and the window
+/// for every player, then the feedback, rate and credits buttons.
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(940, 1500);
+    public static readonly Vector2 PanelSize = new(940, 1648);
     public static readonly Vector2 RowSize = new(820, 128);
     public static readonly Vector2 ActionSize = new(640, 124);
     public const float RowStep = 148;
@@ -31,10 +31,10 @@ public static class SettingsWindowBuilder
     {
         var window = UiKit.CreateWindow<UISettings>(windowsParent, "UISettings");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
-        var title = MenuButtons.Title(panel, "settings_title", "Settings", new Vector2(640, 100), new Vector2(0, 640));
+        var title = MenuButtons.Title(panel, "settings_title", "Settings", new Vector2(640, 100), new Vector2(0, 714));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
 
-        var y = 470f;
+        var y = 544f;
         var rows = new List<Component>();
         rows.Add(window.SoundsToggle = Switch(panel, "Sound", "icon_sound", "icon_sound_off", "settings_sound", "Sound", y, clickSound));
         y -= RowStep;
@@ -46,6 +46,8 @@ public static class SettingsWindowBuilder
         rows.Add(Language(panel, y, clickSound));
         y -= RowStep;
         rows.Add(Theme(panel, y, clickSound));
+        y -= RowStep;
+        rows.Add(window.AccessButton = MenuButtons.Row(panel, "Access", "icon_access", "settings_access", "Accessibility", RowSize, new Vector2(0, y), clickSound, out _));
 
         y -= RowStep + 20;
         var feedback = window.FeedbackButton = MenuButtons.Button(panel, "Feedback", "settings_feedback", "Send feedback", "icon_mail", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
@@ -73,7 +75,7 @@ public static class SettingsWindowBuilder
     }
 
     /// <summary>An on/off row: mode 1 shows the "on" icon and switch, mode 0 the "off" ones.</summary>
-    private static UIButtonToggle Switch(SceneObject panel, string name, string onIcon, string offIcon, string key, string english, float y, int clickSound)
+    internal static UIButtonToggle Switch(SceneObject panel, string name, string onIcon, string offIcon, string key, string english, float y, int clickSound)
     {
         var row = MenuButtons.Row(panel, name, onIcon, key, english, RowSize, new Vector2(0, y), clickSound, out var icon);
         var pill = Ui.CreateImage(row.SceneObject, "Switch", UiArt.Get("toggle_on"), Color.White);

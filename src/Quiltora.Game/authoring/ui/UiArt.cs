@@ -9,7 +9,8 @@ namespace Quiltora.Game.Authoring.UI;
 /// <summary>
 /// The UI art of content/ui/*.svg as sprites, drawn once at their viewBox size (reference units)
 /// and kept for the life of the process. Panels, buttons, cards and bars carry their 9-slice
-/// borders.
+/// borders. Full-window backgrounds are drawn for the window's height instead (in steps of √2,
+/// never above their viewBox), and again when the window grows past their step.
 /// </summary>
 public static partial class UiArt
 {
@@ -25,9 +26,56 @@ public static partial class UiArt
         ["progress_track"] = new(18, 20, 18, 20),
         ["progress_fill"] = new(18, 20, 18, 20),
         ["tray_card"] = new(44, 46, 44, 42),
+        ["focus_ring"] = new(52, 52, 52, 52),
     };
 
+    /// <summary>The canvas the UI art is authored for.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    public const float ReferenceHeight = 1920f;
+
+    private const string BackgroundPrefix = "background_";
+
+    /// <summary>The size step backgrounds are drawn at (<see cref="ArtworkRasterizer.ScaleOf"/>); 0 until a window height is known.</summary>
+    private static int backgroundStep;
+
     public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");
+
+    /// <summary>
+    /// The window is this large: backgrounds, stretched over it, are drawn from now on with about
+    /// as many pixels as it has on its more demanding side. Those already drawn at a smaller step
+    /// are drawn again; the sprites they replace are returned (their textures freed once whoever
+    /// shows them took the new ones).
+    /// </summary>
+    public static IReadOnlyDictionary<Sprite, Sprite> ShowBackgroundsAt(float windowWidth, float windowHeight)
+    {
+        var replaced = new Dictionary<Sprite, Sprite>(ReferenceEqualityComparer.Instance);
+        lock (gate)
+        {
+            var step = Math.Min(0, ArtworkRasterizer.StepFor(MathF.Max(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight)));
+            if (step == backgroundStep)
+            {
+                return replaced;
+            }
+            var grows = step > backgroundStep;
+            backgroundStep = step;
+            if (!grows)
+            {
+                // Sharper than needed is still right; only the next ones are drawn smaller.
+                return replaced;
+            }
+            foreach (var (stem, old) in cache.Where(e => e.Key.StartsWith(BackgroundPrefix, StringComparison.Ordinal)).ToList())
+            {
+                if (old.Density < ArtworkRasterizer.ScaleOf(step))
+                {
+                    var next = Load(stem);
+                    cache[stem] = next;
+                    replaced[old] = next;
+                }
+            }
+        }
+        return replaced;
+    }
 
     /// <summary>Where drawn art is kept between runs (the game sets &lt;dataDir&gt;/cache/ui); null draws every time.</summary>
     public static string? CacheFolder { get; set; }
@@ -69,10 +117,14 @@ public static partial class UiArt
         var text = File.ReadAllText(Path.Combine(Folder, stem + ".svg"));
         var (width, height) = ViewBoxSize(text, stem);
         var name = "ui/" + stem;
+        // A background fills the window, stretched: as many pixels as the window has, no more.
+        var density = stem.StartsWith(BackgroundPrefix, StringComparison.Ordinal) ? ArtworkRasterizer.ScaleOf(backgroundStep) : 1f;
+        width = Math.Max(1, (int)MathF.Ceiling(width * density));
+        height = Math.Max(1, (int)MathF.Ceiling(height * density));
         // Drawn through the artwork guard, like every SVG the game reads.
         // UI art is only ever drawn: the window's GPU copy is enough.
         var texture = new Texture(width, height, Draw(stem, text, width, height), name) { ReleasePixelsAfterUpload = true };
-        return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem));
+        return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem)) { Density = density };
     }
 
     /// <summary>UI art drawn at a size, through the disk cache when there is one.</summary>

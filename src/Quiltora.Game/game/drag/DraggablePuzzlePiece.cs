@@ -8,7 +8,8 @@ namespace Quiltora.Game.Game;
 
 /// <summary>
 /// The piece under the pointer. It follows the pointer while the button is held and snaps onto
-/// its place as soon as the dragged picture comes within 3 world units of it; half a second later
+/// its place as soon as the dragged picture comes within 3 world units of it (world units are the
+/// same on screen at any zoom: 3 / zoom in picture units); half a second later
 /// the piece is painted, or at once when the next drag begins sooner: a piece that has snapped is
 /// placed. A piece let go anywhere else goes back with a soft sound. Every drag ends with
 /// <see cref="OnEndDragEvent"/>.
@@ -30,6 +31,9 @@ public sealed class DraggablePuzzlePiece : Component
 
     [DBItem(typeof(AudioDatabase))]
     public int OnDisappearSound;
+
+    /// <summary>How far above the pointer the picture sits, in world units, at any zoom.</summary>
+    public float lift;
 
     [DBItem(typeof(AudioDatabase))]
     public int OnMissSound = -1;
@@ -107,6 +111,14 @@ public sealed class DraggablePuzzlePiece : Component
                 mousePosition = new Vector2(world.X, world.Y);
                 SceneObject.Position = new Vector3(world.X, world.Y, 0);
             }
+            // Drawn at the picture's zoom, and the same distance above the pointer on screen.
+            var zoom = PictureZoom.Current;
+            var scale = new Vector3(zoom, zoom, 1);
+            if (SceneObject.LocalScale != scale)
+            {
+                SceneObject.LocalScale = scale;
+            }
+            sprite.SceneObject.LocalPosition = new Vector3(0, lift / zoom, 0);
             if (current.IsActive && Exists(current) && PlaneDistance(sprite.SceneObject.Position, current.SceneObject.Position) < dragThreshold)
             {
                 sprite.SceneObject.Position = current.SceneObject.Position;

@@ -27,7 +27,8 @@ public sealed class PictureCamera : Component
 
     protected override void OnDisable() => SoundController.Vibrated -= Shake;
 
-    private void Shake(int milliseconds) => shakeLeft = ShakeSeconds;
+    // Reduced motion holds the picture still, whatever the shake switch says.
+    private void Shake(int milliseconds) => shakeLeft = SceneObject.World?.ReducedMotion == true ? 0 : ShakeSeconds;
 
     protected override void LateUpdate()
     {
@@ -78,6 +79,7 @@ public sealed class PictureCamera : Component
             var free = 1 - PlayArea.TopMargin - PlayArea.BottomMargin;
             var tall = Math.Max(picture.Y / free, picture.X / ((1 - 2 * PlayArea.SideMargin) * aspect));
             camera.OrthographicSize = tall / 2;
+            PuzzleGameController.Instance?.artworks?.ShowPicturesAt(screen.Y / tall);
             var bandCentre = PlayArea.BottomMargin + free / 2;
             fittedPosition = new Vector3(0, -(bandCentre - 0.5f) * tall, -10);
             return;
@@ -87,6 +89,7 @@ public sealed class PictureCamera : Component
         // World height of the whole window such that the picture just fits the area.
         var height = Math.Max(picture.Y * pixels / area.Height, picture.X * pixels / area.Width);
         camera.OrthographicSize = height / 2;
+        PuzzleGameController.Instance?.artworks?.ShowPicturesAt(pixels / height);
         // The picture's centre (the world origin) goes to the area's centre, not the window's.
         var offset = (area.Center - screen / 2) * (height / pixels);
         fittedPosition = new Vector3(-offset.X, -offset.Y, -10);
@@ -99,7 +102,7 @@ public sealed class PictureCamera : Component
         var max = new Vector2(float.MinValue);
         foreach (var piece in puzzle.PuzzlePieces)
         {
-            var b = piece.Sprite.Bounds;
+            var b = PictureZoom.UnzoomedBounds(puzzle, piece.Sprite);
             min = Vector2.Min(min, new Vector2(b.X, b.Y));
             max = Vector2.Max(max, new Vector2(b.X + b.Width, b.Y + b.Height));
         }

@@ -257,7 +257,8 @@ public sealed class PuzzleGameController : Controller, ISerializable
         var seconds = (int)Math.Ceiling(Math.Round(StatisticTime, 3));
         GoogleTools.LogLevelEnd(levelName, seconds.ToString(CultureInfo.InvariantCulture));
         GoogleTools.LogEvent("Z_" + (info?.id ?? puzzleInfo?.Id ?? 0).ToString(CultureInfo.InvariantCulture) + "_" + levelName);
-        if (particles != null)
+        // With reduced motion the finished picture is celebrated without a shower of stars.
+        if (particles != null && SceneObject.World?.ReducedMotion != true)
         {
             particles.SetActive(true);
             particles.GetComponent<ParticleEffect>()?.Play();

@@ -47,6 +47,9 @@ public sealed class UIMain : UserInterface
     /// <summary>Whether some artwork's preview is still on its way.</summary>
     public static bool ArtworksPending => PuzzleDatabase.Instance.Artworks?.Pending == true;
 
+    /// <summary>Told the artwork made current (the scene points it at the library, which prepares its picture ahead).</summary>
+    public static Action<PlayersPuzzle> CurrentChosen = _ => { };
+
     /// <summary>What the gallery can show changed (a preview came, a file failed or went): the open gallery fills again.</summary>
     public static void ArtworksChanged()
     {
@@ -148,6 +151,7 @@ public sealed class UIMain : UserInterface
             HideLevels();
         }
         CurrentPuzzle.Init(puzzle);
+        CurrentChosen(puzzle);
         currentScrollPuzzle = InGamePuzzles.Find(card => card.Info == puzzle);
         if (fromLevels)
         {
@@ -385,6 +389,7 @@ public sealed class UIMain : UserInterface
     internal static void ResetStatics()
     {
         Instance = null;
+        CurrentChosen = _ => { };
         StartArtwork = null;
     }
 }

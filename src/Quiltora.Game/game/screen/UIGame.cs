@@ -218,7 +218,9 @@ public sealed class UIGame : UserInterface
             {
                 elapsed += GameTime.DeltaTime;
                 scroll.StopMovement();
-                content.AnchoredPosition = Vector2.Lerp(start, goal, Math.Clamp(elapsed, 0f, 1f));
+                // With reduced motion the tray is there at once; the hand still comes after the same second.
+                var t = SceneObject.World?.ReducedMotion == true ? 1f : Math.Clamp(elapsed, 0f, 1f);
+                content.AnchoredPosition = Vector2.Lerp(start, goal, t);
                 yield return null;
             }
         }
@@ -291,11 +293,35 @@ public sealed class UIGame : UserInterface
 
     protected override void Update()
     {
+        if (SceneObject.World?.Input is not { } input)
+        {
+            return;
+        }
         // H asks for a hint, as the hint button does, while the button is there to press.
-        if (SceneObject.World?.Input.GetKeyDown(Key.H) == true && hintBtn.SceneObject.ActiveInHierarchy && hintBtn.Interactable)
+        if (input.GetKeyDown(Key.H) && hintBtn.SceneObject.ActiveInHierarchy && hintBtn.Interactable)
         {
             HintRequest();
         }
+        if (scroll.SceneObject.ActiveInHierarchy)
+        {
+            var back = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PageUp);
+            var on = input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PageDown);
+            if (back != on)
+            {
+                ScrollTray(on ? 1 : -1, input.GetKeyDown(Key.PageUp) || input.GetKeyDown(Key.PageDown));
+            }
+        }
+    }
+
+    /// <summary>Shows the next (1) or previous (-1) card, or a trayful of them, whichever way the tray runs.</summary>
+    public void ScrollTray(int direction, bool page)
+    {
+        var grid = scroll.Content?.GetComponent<GridLayout>();
+        var card = grid != null ? grid.CellSize + grid.Spacing : new Vector2(200, 200);
+        var view = scroll.Viewport.Rect.Size;
+        var step = page ? Vector2.Max(card, view - card) : card;
+        // Later cards lie to the right of a row and below in a column.
+        scroll.ScrollBy(new Vector2(-direction * step.X, direction * step.Y));
     }
 
     public void _UI_Share()

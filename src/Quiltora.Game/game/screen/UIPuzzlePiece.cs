@@ -32,6 +32,10 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
 
     [NotCopied]
     private Vector2 shakeRest;
+    private float shakeAlpha = 1f;
+
+    /// <summary>How far a missed card dims at most with reduced motion.</summary>
+    public const float MissDim = 0.6f;
 
     public static event Action<PointerEventData, UIItem, PuzzlePiece>? OnBeginDragEvent;
 
@@ -46,9 +50,9 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
         img.Sprite = sprite;
         var rect = img.SceneObject.GetComponent<RectTransform>()!;
         var current = rect.SizeDelta;
-        if (sprite != null && sprite.Rect.Width < current.X && sprite.Rect.Height < current.Y)
+        if (sprite != null && sprite.NativeSize.X < current.X && sprite.NativeSize.Y < current.Y)
         {
-            rect.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+            rect.SizeDelta = sprite.NativeSize;
         }
         else if (current != defaultSize)
         {
@@ -104,7 +108,8 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
         StopShake();
         var face = img.RectTransform;
         shakeRest = face.AnchoredPosition;
-        shake = StartRoutine(Shaking(face));
+        shakeAlpha = img.Color.A;
+        shake = StartRoutine(SceneObject.World?.ReducedMotion == true ? Dimming() : Shaking(face));
     }
 
     private IEnumerator Shaking(RectTransform face)
@@ -120,6 +125,18 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
         shake = null;
     }
 
+    /// <summary>With reduced motion the card says "missed" by dimming briefly instead of shaking.</summary>
+    private IEnumerator Dimming()
+    {
+        for (var t = 0f; t < ShakeSeconds; t += GameTime.DeltaTime)
+        {
+            img.Color = img.Color with { A = shakeAlpha * (1f - MissDim * MathF.Sin(MathF.PI * t / ShakeSeconds)) };
+            yield return null;
+        }
+        img.Color = img.Color with { A = shakeAlpha };
+        shake = null;
+    }
+
     // A card taken or reused mid-shake lies still at its place.
     private void StopShake()
     {
@@ -130,6 +147,7 @@ public sealed class UIPuzzlePiece : UIItem, IBeginDragHandler, IDragHandler, IEn
         StopRoutine(shake);
         shake = null;
         img.RectTransform.AnchoredPosition = shakeRest;
+        img.Color = img.Color with { A = shakeAlpha };
     }
 
     protected override void OnDisable() => StopShake();

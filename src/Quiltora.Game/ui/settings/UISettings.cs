@@ -7,8 +7,8 @@ using Quiltora.Game.Services;
 namespace Quiltora.Game.UI;
 
 /// <summary>
-/// The settings window: switches for sound effects, music and vibration, and buttons that send
-/// feedback by mail, ask for a store rating and open the credits. It keeps no state: the
+/// The settings window: switches for sound effects, music and vibration, and buttons that open
+/// the window for every player, send feedback by mail, ask for a store rating and open the credits. It keeps no state: the
 /// switches are read from the sound controller on opening and after each click.
 /// </summary>
 public sealed class UISettings : UIWithCloseButton
@@ -19,6 +19,7 @@ public sealed class UISettings : UIWithCloseButton
     public Button? FeedbackButton;
     public Button? RateButton;
     public Button? AttributionButton;
+    public Button? AccessButton;
 
     /// <summary>How the settings window asks for a rating: the store's review while fewer than two were asked for.</summary>
     public const int RateLimit = 2;
@@ -74,6 +75,7 @@ public sealed class UISettings : UIWithCloseButton
         FeedbackButton?.OnClick.AddListener(Feedback);
         AttributionButton?.OnClick.AddListener(Attribution);
         RateButton?.OnClick.AddListener(Rate);
+        AccessButton?.OnClick.AddListener(Access);
         ShowSwitches();
     }
 
@@ -87,6 +89,7 @@ public sealed class UISettings : UIWithCloseButton
         FeedbackButton?.OnClick.RemoveListener(Feedback);
         AttributionButton?.OnClick.RemoveListener(Attribution);
         RateButton?.OnClick.RemoveListener(Rate);
+        AccessButton?.OnClick.RemoveListener(Access);
     }
 
     /// <summary>A button with nowhere to send the player is hidden rather than opening nothing.</summary>
@@ -148,6 +151,8 @@ public sealed class UISettings : UIWithCloseButton
 
     private void Rate() => GoogleTools.Instance?.StartRating(RateLimit, true);
 
-    // The settings stay open beneath the credits.
+    // The settings stay open beneath these two.
+    private void Access() => UIController.Instance?.OpenUI<UIAccess>();
+
     private void Attribution() => UIController.Instance?.OpenUI<UIAttribution>();
 }

@@ -23,10 +23,10 @@ public sealed class UISettingsGrid : Component
     public float Step = 148;
 
     /// <summary>From the panel's top edge to the top of the first row, with the title in it.</summary>
-    public float Head = 216;
+    public float Head = 210;
 
     /// <summary>From the bottom of the last row to the panel's bottom edge.</summary>
-    public float Foot = 110;
+    public float Foot = 80;
 
     public float TitleDrop = 110;
 

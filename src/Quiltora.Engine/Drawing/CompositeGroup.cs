@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Quiltora.Engine;
+
+/// <summary>
+/// Draws the renderers below its object once into an offscreen target of their on-screen size
+/// and then, each frame, that one image in their place (at the sorting order of the lowest of
+/// them). A software GPU pays for every blended pixel: a picture of many overlapping layers then
+/// costs one picture area a frame. The target is drawn again only when something in it changes
+/// (a renderer turned on or off, moved, re-ordered, given another sprite, colour or material),
+/// the camera or the window changes, or the backend lost it. Renderers of the group should not
+/// move every frame: a piece being dragged belongs elsewhere.
+/// </summary>
+public sealed class CompositeGroup : Component
+{
+    [NotCopied] private readonly RenderTarget target = new("Composite");
+    [NotCopied] private SceneRegistry? registry;
+    private int drawnAt = -1;
+    private long signature;
+    private RectInt area;
+
+    /// <summary>The group's size in world units, centred on its object: what the target covers (clipped to the window).</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Times the target was drawn again (tests and --bench read it).</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>Members in drawing order; the scene registry refills it with the sorted renderers.</summary>
+    [field: NotCopied]
+    internal List<Renderer> Members { get; } = new();
+
+    /// <summary>This frame the group draws as one image; false when the backend has no targets (members then draw themselves).</summary>
+    internal bool Compositing { get; private set; }
+
+    protected override void OnEnable()
+    {
+        registry = SceneRegistry.Of(this);
+        Touch();
+    }
+
+    protected override void OnDisable()
+    {
+        Touch();
+        registry = null;
+        Compositing = false;
+    }
+
+    protected override void OnDestroy() => target.Dispose();
+
+    /// <summary>Forgets what was drawn: the next frame draws the target again.</summary>
+    public void Invalidate() => signature = 0;
+
+    private void Touch()
+    {
+        if (registry != null)
+        {
+            registry.RendererVersion++;
+        }
+    }
+
+    /// <summary>Before the frame's drawing: brings the target up to date. <paramref name="drawer"/> is begun on the whole window and left so.</summary>
+    internal void Prepare(SpriteDrawer drawer, Camera camera, int frame)
+    {
+        var graphics = drawer.Graphics;
+        Compositing = false;
+        if (Members.Count == 0)
+        {
+            return;
+        }
+        var m = AffineCache.Compute(SceneObject);
+        var half = Size * 0.5f;
+        var a = drawer.ToWindow(Vector2.Transform(-half, m));
+        var b = drawer.ToWindow(Vector2.Transform(half, m));
+        var min = Vector2.Max(Vector2.Min(a, b), Vector2.Zero);
+        var max = Vector2.Min(Vector2.Max(a, b), new Vector2(graphics.Width, graphics.Height));
+        // Whole window pixels: the image then lands on the same pixels its members would.
+        var x0 = (int)MathF.Floor(min.X);
+        var y0 = (int)MathF.Floor(min.Y);
+        var next = new RectInt(x0, y0, (int)MathF.Ceiling(max.X) - x0, (int)MathF.Ceiling(max.Y) - y0);
+        if (next.Width <= 0 || next.Height <= 0 || !graphics.SupportsTargets)
+        {
+            return;
+        }
+        var lost = target.Prepare(graphics, next.Width, next.Height, out var ready);
+        if (!ready)
+        {
+            return;
+        }
+        Compositing = true;
+        drawnAt = frame;
+        var now = Signature(camera, next, graphics, frame);
+        if (!lost && now == signature)
+        {
+            return;
+        }
+        signature = now;
+        area = next;
+        Redraws++;
+        graphics.Counters.TargetRedraws++;
+        graphics.BeginTarget(target.Handle);
+        drawer.Begin(graphics, camera, area);
+        for (var i = 0; i < Members.Count; i++)
+        {
+            var r = Members[i];
+            if (r.IsActiveAndEnabled)
+            {
+                r.Render(drawer);
+            }
+        }
+        graphics.EndTarget();
+        drawer.Begin(graphics, camera);
+    }
+
+    /// <summary>Draws the group's image; once a frame, at its first member.</summary>
+    internal void DrawImage(SpriteDrawer drawer, int frame)
+    {
+        if (drawnAt != frame)
+        {
+            return;
+        }
+        drawnAt = -1;
+        drawer.Graphics.DrawTarget(target, new Rect(0, 0, area.Width, area.Height), Quad.FromRect(area.X, area.Y, area.Width, area.Height), PremultipliedColor.White);
+    }
+
+    /// <summary>Everything the target's pixels depend on, folded into one number (never 0).</summary>
+    private long Signature(Camera camera, RectInt at, IGraphics graphics, int frame)
+    {
+        var hash = new HashCode();
+        hash.Add(at);
+        hash.Add(graphics.Width);
+        hash.Add(graphics.Height);
+        hash.Add(camera.OrthographicSize);
+        hash.Add(camera.SceneObject.Position);
+        var second = new HashCode();
+        for (var i = 0; i < Members.Count; i++)
+        {
+            var r = Members[i];
+            hash.Add(r.IsActiveAndEnabled);
+            hash.Add(r.SortingOrder);
+            hash.Add(r.SceneObject.Position);
+            hash.Add(r.SceneObject.LocalScale);
+            hash.Add(r.SceneObject.LocalRotation);
+            if (r is SpriteRenderer s)
+            {
+                hash.Add(RuntimeHelpers.GetHashCode(s.Sprite));
+                hash.Add(RuntimeHelpers.GetHashCode(s.Material));
+                hash.Add(s.Material?.Version ?? 0);
+                hash.Add(s.Color);
+                hash.Add(s.FlipX);
+                hash.Add(s.FlipY);
+                second.Add(RuntimeHelpers.GetHashCode(s.OutlineFill));
+                second.Add(RuntimeHelpers.GetHashCode(s.OutlineEdge));
+                second.Add(s.Sprite?.Texture.Version ?? 0);
+            }
+            else
+            {
+                // Renderers of other kinds may change in ways not seen here: draw them each frame.
+                hash.Add(RuntimeHelpers.GetHashCode(r));
+                second.Add(frame);
+            }
+        }
+        var value = ((long)hash.ToHashCode() << 32) | (uint)second.ToHashCode();
+        return value == 0 ? 1 : value;
+    }
+}

@@ -1,0 +1,64 @@
+namespace Quiltora.Engine;
+
+/// <summary>
+/// An offscreen image the backend draws into and then draws from, like a texture with no CPU
+/// pixels. Its contents can be lost (a new window size, a minimised window on some drivers):
+/// <see cref="Prepare"/> says so, and the owner draws them again.
+/// </summary>
+public sealed class RenderTarget : IDisposable
+{
+    private IGraphics? owner;
+    private int handle;
+
+    public RenderTarget(string name = "Target") => Name = name;
+
+    public string Name { get; set; }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    internal int Handle => handle;
+
+    /// <summary>
+    /// Makes sure the backend holds a target of this size; true when its contents are gone
+    /// (new, resized or lost) and must be drawn again. False with <paramref name="ready"/> false
+    /// when the backend has no targets.
+    /// </summary>
+    internal bool Prepare(IGraphics graphics, int width, int height, out bool ready)
+    {
+        ready = false;
+        if (!graphics.SupportsTargets || width <= 0 || height <= 0)
+        {
+            return false;
+        }
+        if (ReferenceEquals(owner, graphics) && handle != 0 && width == Width && height == Height && !graphics.IsTargetLost(handle))
+        {
+            ready = true;
+            return false;
+        }
+        Dispose();
+        handle = graphics.CreateTarget(width, height);
+        if (handle == 0)
+        {
+            return false;
+        }
+        owner = graphics;
+        Width = width;
+        Height = height;
+        ready = true;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (owner != null && handle != 0)
+        {
+            owner.ReleaseTarget(handle);
+        }
+        owner = null;
+        handle = 0;
+    }
+
+    public override string ToString() => $"{Name} ({Width} × {Height})";
+}

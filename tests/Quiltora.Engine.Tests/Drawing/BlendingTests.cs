@@ -1,0 +1,46 @@
+namespace Quiltora.Engine.Tests;
+
+/// <summary>Which quads are written over instead of blended: only where blending could not change a pixel.</summary>
+public class BlendingTests
+{
+    private static Texture Filled(byte alpha, int side = 8)
+    {
+        var texture = new Texture(side, side);
+        for (var i = 0; i < texture.Pixels.Length; i += 4)
+        {
+            texture.Pixels[i] = texture.Pixels[i + 1] = texture.Pixels[i + 2] = alpha;
+            texture.Pixels[i + 3] = alpha;
+        }
+        return texture;
+    }
+
+    [Theory]
+    // An opaque backdrop over the whole window, tinted or not.
+    [InlineData(255, 255, 100, true)]
+    [InlineData(255, 200, 100, true)]
+    // A faded tint or one translucent pixel lets what is beneath show.
+    [InlineData(255, 128, 100, false, 128)]
+    [InlineData(254, 255, 100, false)]
+    // Too small to be worth breaking the batch.
+    [InlineData(255, 255, 20, false)]
+    public void Opaque_art_drawn_large_is_written_over(byte alpha, byte tintByte, int percent, bool unblended, byte tintAlpha = 255)
+    {
+        var graphics = new HeadlessGraphics(100, 100);
+        var texture = Filled(alpha);
+        var side = 100 * MathF.Sqrt(percent / 100f);
+        graphics.BeginFrame();
+        graphics.DrawQuad(texture, new Rect(0, 0, 8, 8), Quad.FromRect(0, 0, side, side), new PremultipliedColor(tintByte, tintByte, tintByte, tintAlpha));
+
+        Assert.Equal(unblended ? graphics.Counters.CoveredPixels : 0, graphics.Counters.UnblendedPixels);
+    }
+
+    [Fact]
+    public void A_texture_made_translucent_is_blended_again()
+    {
+        var texture = Filled(255);
+        Assert.True(texture.IsOpaque);
+        texture.Pixels[7] = 10;
+        texture.Apply();
+        Assert.False(texture.IsOpaque);
+    }
+}
