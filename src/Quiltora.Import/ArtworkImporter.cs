@@ -67,7 +67,7 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportException($"the picture could not be stored in {catalogue.Folder}: {e.Message}", e);
+            throw new ImportException(RefusalReason.Other, $"the picture could not be stored in {catalogue.Folder}: {e.Message}", e);
         }
     }
 
@@ -83,12 +83,12 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
         {
             if (Directory.Exists(path))
             {
-                throw new ImportException("it is a folder, not a picture file");
+                throw new ImportException(RefusalReason.Folder, "it is a folder, not a picture file");
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.CanSeek && stream.Length > MaxSourceBytes)
             {
-                throw new ImportException($"the file is larger than {MaxSourceBytes / (1024 * 1024)} MB");
+                throw new ImportException(RefusalReason.FileTooLarge, $"the file is larger than {MaxSourceBytes / (1024 * 1024)} MB", MaxSourceBytes / (1024 * 1024));
             }
             // Read with a bound, as a device or a growing file reports no honest length.
             using var buffer = new MemoryStream();
@@ -98,7 +98,7 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
             {
                 if (buffer.Length + read > MaxSourceBytes)
                 {
-                    throw new ImportException($"the file is larger than {MaxSourceBytes / (1024 * 1024)} MB");
+                    throw new ImportException(RefusalReason.FileTooLarge, $"the file is larger than {MaxSourceBytes / (1024 * 1024)} MB", MaxSourceBytes / (1024 * 1024));
                 }
                 buffer.Write(chunk, 0, read);
             }
@@ -106,11 +106,11 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new ImportException("the file is not there (moved or deleted?)", e);
+            throw new ImportException(RefusalReason.Missing, "the file is not there (moved or deleted?)", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportException($"the file cannot be read: {e.Message}", e);
+            throw new ImportException(RefusalReason.Unreadable, $"the file cannot be read: {e.Message}", e);
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class ArtworkImporter(PlayerCatalogue catalogue)
             File.WriteAllBytes(path, artwork.Svg);
             if (ArtworkValidator.Check(path).Problems is { Count: > 0 } problems)
             {
-                throw new ImportException($"the picture could not be made into an artwork: {problems[0][(path.Length + 2)..]}");
+                throw new ImportException(RefusalReason.NotAnArtwork, $"the picture could not be made into an artwork: {problems[0][(path.Length + 2)..]}");
             }
         }
         finally

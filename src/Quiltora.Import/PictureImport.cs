@@ -20,8 +20,8 @@ public static class PictureImport
         {
             PictureKind.Svg => SvgImporter.Import(bytes, pieces, progress, cancel),
             PictureKind.Png or PictureKind.Jpeg or PictureKind.WebP => MakeFromPhoto(bytes, pieces, progress, cancel),
-            _ when bytes.Length == 0 => throw new ImportException("the file is empty"),
-            _ => throw new ImportException("the file is not a picture (SVG, PNG, JPEG or WebP)"),
+            _ when bytes.Length == 0 => throw new ImportException(RefusalReason.Empty, "the file is empty"),
+            _ => throw new ImportException(RefusalReason.NotAPicture, "the file is not a picture (SVG, PNG, JPEG or WebP)"),
         };
 
     private static ImportedArtwork MakeFromPhoto(byte[] bytes, int pieces, IProgress<float>? progress, CancellationToken cancel)
@@ -33,7 +33,7 @@ public static class PictureImport
         catch (Exception e) when (e is TypeInitializationException or DllNotFoundException)
         {
             // OpenCV's native library loads on the first photo; without GTK 3 it cannot.
-            throw new ImportException("photos cannot be imported on this system: the image library did not load (is libgtk-3-0 installed?)", e);
+            throw new ImportException(RefusalReason.PhotosUnavailable, "photos cannot be imported on this system: the image library did not load (is libgtk-3-0 installed?)", e);
         }
     }
 

@@ -5,16 +5,17 @@ namespace Quiltora.Import;
 
 /// <summary>
 /// The game's way in to importing: a picture is prepared on a worker, shown, then stored into
-/// the player's artworks in the data folder. A file that cannot be used comes back with the
-/// reason as a phrase ("the file is empty"), never as an exception.
+/// the player's artworks in the data folder. A file that cannot be used comes back with its
+/// refusal (a reason the window puts in the player's words, and the English phrase), never as
+/// an exception.
 /// </summary>
 public sealed class PictureImporter(string dataDir) : IPictureImporter
 {
     private readonly ArtworkImporter importer = new(new PlayerCatalogue(dataDir));
 
     /// <summary>What the game is handed back: the public summary, with the artwork it stands for.</summary>
-    private sealed record Made(ArtworkImporter.Prepared? Work, string Name, int Pieces, int Layers, PicturePreview? Preview, int? ImportedBefore, string? Error)
-        : PreparedPicture(Name, Pieces, Layers, Preview, ImportedBefore, Error);
+    private sealed record Made(ArtworkImporter.Prepared? Work, string Name, int Pieces, int Layers, PicturePreview? Preview, int? ImportedBefore, PictureRefusal? Refusal)
+        : PreparedPicture(Name, Pieces, Layers, Preview, ImportedBefore, Refusal);
 
     public PreparedPicture Prepare(string path, int pieces, IProgress<float>? progress, CancellationToken token)
     {
@@ -34,7 +35,7 @@ public sealed class PictureImporter(string dataDir) : IPictureImporter
         }
         catch (ImportException e)
         {
-            return new Made(null, PictureImport.NameFromFile(path), 0, 0, null, null, e.Message);
+            return new Made(null, PictureImport.NameFromFile(path), 0, 0, null, null, e.Refusal);
         }
     }
 

@@ -77,17 +77,17 @@ public sealed class ArtworkImporterTests : IDisposable
         Assert.Equal([a.Id, c.Id], Catalogue.Read().Select(x => x.Id));
     }
 
-    public static TheoryData<string, byte[], string> BadFiles => new()
+    public static TheoryData<string, byte[], string, RefusalReason> BadFiles => new()
     {
-        { "empty.svg", [], "empty" },
-        { "notes.txt", Encoding.UTF8.GetBytes("just some words"), "not a picture" },
-        { "cut.svg", Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect width=\"4\" height=\"4\"/><rect x=\"5\""), "not a readable SVG" },
-        { "one.svg", Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect width=\"4\" height=\"4\"/></svg>"), "single shape" },
+        { "empty.svg", [], "empty", RefusalReason.Empty },
+        { "notes.txt", Encoding.UTF8.GetBytes("just some words"), "not a picture", RefusalReason.NotAPicture },
+        { "cut.svg", Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect width=\"4\" height=\"4\"/><rect x=\"5\""), "not a readable SVG", RefusalReason.DamagedSvg },
+        { "one.svg", Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9 9\"><rect width=\"4\" height=\"4\"/></svg>"), "single shape", RefusalReason.OneShape },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_refused_file_leaves_the_data_folder_as_it_was(string name, byte[] bytes, string reason)
+    public void A_refused_file_leaves_the_data_folder_as_it_was(string name, byte[] bytes, string reason, RefusalReason code)
     {
         new ArtworkImporter(Catalogue).ImportFile(Fixture("nested_transforms.svg"), 20);
         var before = Snapshot();
@@ -97,6 +97,8 @@ public sealed class ArtworkImporterTests : IDisposable
         var refused = Assert.Throws<ImportException>(() => new ArtworkImporter(Catalogue).ImportFile(path, 20));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(code, refused.Refusal.Reason);
+        Assert.Equal(refused.Message, refused.Refusal.Detail);
         Assert.Equal(before, Snapshot());
     }
 
@@ -104,8 +106,12 @@ public sealed class ArtworkImporterTests : IDisposable
     public void A_file_that_is_gone_or_a_folder_is_refused_by_name()
     {
         var importer = new ArtworkImporter(Catalogue);
-        Assert.Contains("not there", Assert.Throws<ImportException>(() => importer.ImportFile(Path.Combine(sources, "gone.svg"), 20)).Message, StringComparison.Ordinal);
-        Assert.Contains("folder", Assert.Throws<ImportException>(() => importer.ImportFile(sources, 20)).Message, StringComparison.Ordinal);
+        var gone = Assert.Throws<ImportException>(() => importer.ImportFile(Path.Combine(sources, "gone.svg"), 20));
+        Assert.Contains("not there", gone.Message, StringComparison.Ordinal);
+        Assert.Equal(RefusalReason.Missing, gone.Refusal.Reason);
+        var folder = Assert.Throws<ImportException>(() => importer.ImportFile(sources, 20));
+        Assert.Contains("folder", folder.Message, StringComparison.Ordinal);
+        Assert.Equal(RefusalReason.Folder, folder.Refusal.Reason);
     }
 
     [Fact]

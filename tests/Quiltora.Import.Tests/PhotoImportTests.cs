@@ -158,7 +158,7 @@ public sealed class PhotoImportTests(ITestOutputHelper output) : IDisposable
         Assert.True(painted[(h * 3 / 4 * w + w / 2) * 4 + 2] > 150, "the bottom half is not blue");
     }
 
-    public static TheoryData<string, byte[], string> BadPhotos()
+    public static TheoryData<string, byte[], string, RefusalReason> BadPhotos()
     {
         var png = TestPictures.Png(TestPictures.Gradient);
         var jpeg = TestPictures.Encode(TestPictures.Gradient(), SKEncodedImageFormat.Jpeg, 90);
@@ -169,23 +169,23 @@ public sealed class PhotoImportTests(ITestOutputHelper output) : IDisposable
         }
         return new()
         {
-            { "empty.png", [], "empty" },
-            { "notes.jpg", "a shopping list, not a photo"u8.ToArray(), "not a picture" },
-            { "half.png", png[..(png.Length / 2)], "cut short" },
-            { "half.jpg", jpeg[..(jpeg.Length / 2)], "cut short" },
-            { "header.png", png[..16], "cut short" },
-            { "scrambled.png", scrambled, "damaged" },
-            { "bomb.png", TestPictures.PngHeaderOnly(50_000, 50_000), "at most 40 million" },
-            { "flat.png", TestPictures.PngHeaderOnly(0, 300), "damaged" },
-            { "tiny.png", TestPictures.Png(() => TestPictures.Plain(8, 8, SKColors.Teal)), "at least 16" },
-            { "strip.png", TestPictures.Png(() => TestPictures.Plain(2000, 40, SKColors.Teal)), "long and thin" },
-            { "plain.png", TestPictures.Png(() => TestPictures.Plain(300, 200, SKColors.Teal)), "single flat area" },
+            { "empty.png", [], "empty", RefusalReason.Empty },
+            { "notes.jpg", "a shopping list, not a photo"u8.ToArray(), "not a picture", RefusalReason.NotAPicture },
+            { "half.png", png[..(png.Length / 2)], "cut short", RefusalReason.CutShort },
+            { "half.jpg", jpeg[..(jpeg.Length / 2)], "cut short", RefusalReason.CutShort },
+            { "header.png", png[..16], "cut short", RefusalReason.CutShort },
+            { "scrambled.png", scrambled, "damaged", RefusalReason.Damaged },
+            { "bomb.png", TestPictures.PngHeaderOnly(50_000, 50_000), "at most 40 million", RefusalReason.TooManyPixels },
+            { "flat.png", TestPictures.PngHeaderOnly(0, 300), "damaged", RefusalReason.Damaged },
+            { "tiny.png", TestPictures.Png(() => TestPictures.Plain(8, 8, SKColors.Teal)), "at least 16", RefusalReason.TooSmall },
+            { "strip.png", TestPictures.Png(() => TestPictures.Plain(2000, 40, SKColors.Teal)), "long and thin", RefusalReason.TooThin },
+            { "plain.png", TestPictures.Png(() => TestPictures.Plain(300, 200, SKColors.Teal)), "single flat area", RefusalReason.OneColour },
         };
     }
 
     [Theory]
     [MemberData(nameof(BadPhotos))]
-    public void A_bad_photo_is_refused_with_a_reason_and_leaves_nothing_behind(string name, byte[] bytes, string reason)
+    public void A_bad_photo_is_refused_with_a_reason_and_leaves_nothing_behind(string name, byte[] bytes, string reason, RefusalReason code)
     {
         var catalogue = new PlayerCatalogue(dataDir);
         var good = Path.Combine(sources, "good.png");
@@ -198,6 +198,7 @@ public sealed class PhotoImportTests(ITestOutputHelper output) : IDisposable
         var refused = Assert.Throws<ImportException>(() => new ArtworkImporter(catalogue).ImportFile(path, 20));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(code, refused.Refusal.Reason);
         Assert.Equal(before, Snapshot());
         Assert.Equal(bytes, File.ReadAllBytes(path));
     }

@@ -65,6 +65,7 @@ public sealed class PictureImporterTests : IDisposable
         var stored = importer.Store(prepared, "Holiday");
 
         Assert.Contains("cut short", prepared.Error, StringComparison.Ordinal);
+        Assert.Equal(RefusalReason.CutShort, prepared.Refusal!.Reason);
         Assert.True(prepared.Failed);
         Assert.Null(stored.ArtworkId);
         Assert.Equal(prepared.Error, stored.Error);

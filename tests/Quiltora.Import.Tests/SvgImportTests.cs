@@ -1,4 +1,5 @@
 using System.Text;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
 using Quiltora.Import.Vector;
 
@@ -45,18 +46,19 @@ public sealed class SvgImportTests
     }
 
     [Theory]
-    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><circle cx="5" cy="5" r="4"/></svg>""", "single shape")]
-    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><defs><circle id="c" r="4"/></defs></svg>""", "draws nothing")]
-    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><rect width="0" height="0"/><circle r="0"/></svg>""", "draws nothing")]
-    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg"><rect width="5" height="5"/><rect x="5" width="5" height="5"/></svg>""", "no size")]
-    [InlineData("""<html><body>not a picture</body></html>""", "not an SVG")]
-    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><rect width="5" height="5"/>""", "not a readable SVG")]
-    [InlineData("""<!DOCTYPE svg [<!ENTITY a "aaaa">]><svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10">&a;</svg>""", "safely")]
-    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><image href="file:///etc/passwd" width="5" height="5"/><rect width="5" height="5"/></svg>""", "safely")]
-    public void A_picture_that_cannot_be_a_puzzle_is_refused_with_a_reason(string svg, string reason)
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><circle cx="5" cy="5" r="4"/></svg>""", "single shape", RefusalReason.OneShape)]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><defs><circle id="c" r="4"/></defs></svg>""", "draws nothing", RefusalReason.DrawsNothing)]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><rect width="0" height="0"/><circle r="0"/></svg>""", "draws nothing", RefusalReason.DrawsNothing)]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg"><rect width="5" height="5"/><rect x="5" width="5" height="5"/></svg>""", "no size", RefusalReason.DamagedSvg)]
+    [InlineData("""<html><body>not a picture</body></html>""", "not an SVG", RefusalReason.DamagedSvg)]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><rect width="5" height="5"/>""", "not a readable SVG", RefusalReason.DamagedSvg)]
+    [InlineData("""<!DOCTYPE svg [<!ENTITY a "aaaa">]><svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10">&a;</svg>""", "safely", RefusalReason.UnsafeSvg)]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><image href="file:///etc/passwd" width="5" height="5"/><rect width="5" height="5"/></svg>""", "safely", RefusalReason.UnsafeSvg)]
+    public void A_picture_that_cannot_be_a_puzzle_is_refused_with_a_reason(string svg, string reason, RefusalReason code)
     {
         var refused = Assert.Throws<ImportException>(() => SvgImporter.Import(Encoding.UTF8.GetBytes(svg), 20));
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(code, refused.Refusal.Reason);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quiltora.Game.Artworks;
 using SkiaSharp;
 
 namespace Quiltora.Import.Photo;
@@ -31,33 +32,33 @@ internal static class PhotoDecoder
         if (bytes.Length >= 24 && bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8)
             && (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)) == 0 || BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)) == 0))
         {
-            throw new ImportException("the picture file is damaged: it gives no size");
+            throw new ImportException(RefusalReason.Damaged, "the picture file is damaged: it gives no size");
         }
         // The codec owns the stream once it opens; disposing the wrapper then frees nothing twice.
         using var stream = new SKMemoryStream(bytes);
         using var codec = SKCodec.Create(stream, out var opened);
         if (codec is null)
         {
-            throw new ImportException(opened == SKCodecResult.IncompleteInput
-                ? "the picture file is cut short (an unfinished download or copy?)"
-                : "the picture file is damaged: its header cannot be read");
+            throw opened == SKCodecResult.IncompleteInput
+                ? new ImportException(RefusalReason.CutShort, "the picture file is cut short (an unfinished download or copy?)")
+                : new ImportException(RefusalReason.Damaged, "the picture file is damaged: its header cannot be read");
         }
         var info = codec.Info;
         if (info.Width <= 0 || info.Height <= 0)
         {
-            throw new ImportException("the picture file is damaged: it gives no size");
+            throw new ImportException(RefusalReason.Damaged, "the picture file is damaged: it gives no size");
         }
         if ((long)info.Width * info.Height > MaxPixels)
         {
-            throw new ImportException($"the picture is {info.Width} × {info.Height} pixels; at most {MaxPixels / 1_000_000} million can be imported");
+            throw new ImportException(RefusalReason.TooManyPixels, $"the picture is {info.Width} × {info.Height} pixels; at most {MaxPixels / 1_000_000} million can be imported", info.Width, info.Height, MaxPixels / 1_000_000);
         }
         if (Math.Min(info.Width, info.Height) < MinSide)
         {
-            throw new ImportException($"the picture is only {info.Width} × {info.Height} pixels; at least {MinSide} on each side are needed");
+            throw new ImportException(RefusalReason.TooSmall, $"the picture is only {info.Width} × {info.Height} pixels; at least {MinSide} on each side are needed", info.Width, info.Height, MinSide);
         }
         if (Math.Max(info.Width, info.Height) / Math.Min(info.Width, info.Height) > MaxAspect)
         {
-            throw new ImportException($"the picture is {info.Width} × {info.Height} pixels, too long and thin for a puzzle (at most {MaxAspect} to 1)");
+            throw new ImportException(RefusalReason.TooThin, $"the picture is {info.Width} × {info.Height} pixels, too long and thin for a puzzle (at most {MaxAspect} to 1)", info.Width, info.Height, MaxAspect);
         }
         // Scaled decoding is what makes a large JPEG cheap; codecs that cannot scale give the full size back.
         var scale = MathF.Min(1f, (float)longSide / Math.Max(info.Width, info.Height));
@@ -72,7 +73,7 @@ internal static class PhotoDecoder
         {
             if (!bitmap.TryAllocPixels(target))
             {
-                throw new ImportException("there is not enough memory to decode the picture");
+                throw new ImportException(RefusalReason.OutOfMemory, "there is not enough memory to decode the picture");
             }
             var result = codec.GetPixels(target, bitmap.GetPixels());
             switch (result)
@@ -80,11 +81,11 @@ internal static class PhotoDecoder
                 case SKCodecResult.Success:
                     break;
                 case SKCodecResult.IncompleteInput:
-                    throw new ImportException("the picture file is cut short (an unfinished download or copy?)");
+                    throw new ImportException(RefusalReason.CutShort, "the picture file is cut short (an unfinished download or copy?)");
                 case SKCodecResult.ErrorInInput or SKCodecResult.InvalidInput:
-                    throw new ImportException("the picture file is damaged: its pixels cannot be decoded");
+                    throw new ImportException(RefusalReason.Damaged, "the picture file is damaged: its pixels cannot be decoded");
                 default:
-                    throw new ImportException($"the picture cannot be decoded ({result})");
+                    throw new ImportException(RefusalReason.Damaged, $"the picture cannot be decoded ({result})");
             }
             return new Decoded(bitmap, codec.EncodedOrigin);
         }

@@ -1,3 +1,4 @@
+using Quiltora.Game.Artworks;
 using Quiltora.Import.Pieces;
 
 namespace Quiltora.Import.Photo;
@@ -33,7 +34,7 @@ public static class PhotoImporter
         var map = RegionBuilder.Build(image.Width, image.Height, classes.OfPixel, classes.Lab, image.Bgr, cancel);
         if (IsOneColour(map))
         {
-            throw new ImportException("the picture is a single flat area; a puzzle needs at least two");
+            throw new ImportException(RefusalReason.OneColour, "the picture is a single flat area; a puzzle needs at least two");
         }
         progress?.Report(0.6f);
         var paths = RegionTracer.Trace(map, cancel);
@@ -42,7 +43,7 @@ public static class PhotoImporter
         var groups = RegionGrouper.Group(map, pieces);
         if (groups.Count < 2)
         {
-            throw new ImportException("the picture is a single flat area; a puzzle needs at least two");
+            throw new ImportException(RefusalReason.OneColour, "the picture is a single flat area; a puzzle needs at least two");
         }
         progress?.Report(0.8f);
         var layers = LayerPlanner.Plan(groups.Count);

@@ -1,3 +1,4 @@
+using Quiltora.Game.Artworks;
 using Quiltora.Import.Pieces;
 using Svg;
 using Svg.Model;
@@ -21,7 +22,7 @@ internal static class LeafMeasure
         var parameters = new SvgParameters(null, null, null, new SvgDocumentLoadOptions { ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly });
         if (svg.Load(stream, parameters) is null || !svg.TryEnsureRetainedSceneGraph(out _))
         {
-            throw new ImportException("the SVG file could not be drawn");
+            throw new ImportException(RefusalReason.DamagedSvg, "the SVG file could not be drawn");
         }
         var picture = new Box(0, 0, frame.Width, frame.Height);
         var boxes = new Box[ids.Length];

@@ -1,3 +1,4 @@
+using Quiltora.Game.Artworks;
 using Quiltora.Import.Pieces;
 
 namespace Quiltora.Import.Vector;
@@ -19,7 +20,7 @@ public static class SvgImporter
         cancel.ThrowIfCancellationRequested();
         if (source.Leaves.Count == 0)
         {
-            throw new ImportException("the picture draws nothing");
+            throw new ImportException(RefusalReason.DrawsNothing, "the picture draws nothing");
         }
         var frame = ArtworkWriter.FrameFor(source, LongSide);
         var boxes = LeafMeasure.Measure(source, frame);
@@ -27,16 +28,16 @@ public static class SvgImporter
         cancel.ThrowIfCancellationRequested();
         if (boxes.All(b => b.IsEmpty))
         {
-            throw new ImportException("the picture draws nothing");
+            throw new ImportException(RefusalReason.DrawsNothing, "the picture draws nothing");
         }
         if (boxes.Count(b => !b.IsEmpty) == 1)
         {
-            throw new ImportException("the picture is a single shape; a puzzle needs at least two");
+            throw new ImportException(RefusalReason.OneShape, "the picture is a single shape; a puzzle needs at least two");
         }
         var runs = PieceGrouper.Group(boxes, pieces, frame.Width * frame.Height);
         if (runs.Count < 2)
         {
-            throw new ImportException("the picture is a single shape; a puzzle needs at least two");
+            throw new ImportException(RefusalReason.OneShape, "the picture is a single shape; a puzzle needs at least two");
         }
         var layers = LayerPlanner.Plan(runs.Count);
         var document = ArtworkWriter.Write(source, frame,

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
 using static Quiltora.Import.Vector.SvgNames;
 
@@ -34,7 +35,7 @@ internal sealed partial class SvgSource
     {
         if (bytes.Length > ArtworkGuard.MaxFileBytes)
         {
-            throw new ImportException($"the file is {bytes.Length / (1024 * 1024)} MB; pictures of at most {ArtworkGuard.MaxFileBytes / (1024 * 1024)} MB can be imported");
+            throw new ImportException(RefusalReason.FileTooLarge, $"the file is {bytes.Length / (1024 * 1024)} MB; pictures of at most {ArtworkGuard.MaxFileBytes / (1024 * 1024)} MB can be imported", ArtworkGuard.MaxFileBytes / (1024 * 1024));
         }
         XDocument document;
         try
@@ -46,23 +47,23 @@ internal sealed partial class SvgSource
         }
         catch (XmlException e) when (e.Message.Contains("DTD", StringComparison.Ordinal))
         {
-            throw new ImportException("the file is not a picture the game can open safely: it declares a document type or entities");
+            throw new ImportException(RefusalReason.UnsafeSvg, "the file is not a picture the game can open safely: it declares a document type or entities");
         }
         catch (XmlException e)
         {
-            throw new ImportException($"the file is not a readable SVG file: {e.Message}");
+            throw new ImportException(RefusalReason.DamagedSvg, $"the file is not a readable SVG file: {e.Message}");
         }
         var root = document.Root!;
         MoveIntoSvgNamespace(root);
         if (root.Name != SvgNs + "svg")
         {
-            throw new ImportException("the file is not an SVG picture (its root is not <svg>)");
+            throw new ImportException(RefusalReason.DamagedSvg, "the file is not an SVG picture (its root is not <svg>)");
         }
         // The guard sees the file as it will be drawn, after the namespace is mended.
         var problems = ArtworkGuard.Check(ArtworkWriter.Bytes(document));
         if (problems.Count > 0)
         {
-            throw new ImportException($"the file is not a picture the game can open safely: {problems[0]}");
+            throw new ImportException(RefusalReason.UnsafeSvg, $"the file is not a picture the game can open safely: {problems[0]}");
         }
         var source = new SvgSource(root, ReferencedIds(root));
         source.ViewBox = ReadViewBox(root);
@@ -216,7 +217,7 @@ internal sealed partial class SvgSource
         {
             return (0, 0, width.Value, height.Value);
         }
-        throw new ImportException("the SVG file gives no size (it has neither a viewBox nor a width and height)");
+        throw new ImportException(RefusalReason.DamagedSvg, "the SVG file gives no size (it has neither a viewBox nor a width and height)");
     }
 
     /// <summary>A length in user units (CSS pixels); null for percentages and what cannot be read.</summary>

@@ -42,6 +42,20 @@ public sealed class ZoomTests : IDisposable
     }
 
     [Fact]
+    public void Zooming_in_draws_the_open_picture_again_with_the_pixels_the_zoom_shows()
+    {
+        var library = PuzzleGameController.Instance!.artworks!;
+        var fitted = library.PictureStep;
+        var sharpened = false;
+        library.PictureSharpened += (_, _) => sharpened = true;
+
+        WheelAt(OverPicture, 20);
+
+        Assert.True(library.PictureStep > fitted, $"step {library.PictureStep} at {Zoom.Zoom}x, {fitted} fitted, ppu {library.PixelsPerUnit} log {string.Join(" / ", screen.Game.Log.Where(l => l.Contains("DEBUG")))} zc {Zoom.camera?.OrthographicSize} same {ReferenceEquals(library, PuzzleGameController.Instance!.artworks)}");
+        Assert.True(Driver.StepUntil(() => sharpened, 600));
+    }
+
+    [Fact]
     public void The_wheel_over_the_picture_zooms_about_the_pointer_between_one_and_four_times()
     {
         var pointer = OverPicture;

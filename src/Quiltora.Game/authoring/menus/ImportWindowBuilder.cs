@@ -30,6 +30,22 @@ public static class ImportWindowBuilder
         picture.RectTransform.Place(MenuButtons.Centre, Vector2.Zero, PictureSize);
         window.picture = picture;
 
+        // A refused file: the info sign stood on its head reads as a warning, in the error red.
+        var refusedRect = Ui.CreateObject(frame.SceneObject, "Refused");
+        refusedRect.Place(MenuButtons.Centre, Vector2.Zero, PictureSize);
+        var refused = refusedRect.SceneObject;
+        var sign = Ui.CreateImage(refused, "Sign", UiArt.Get("icon_info"), UIImport.ErrorInk);
+        sign.RaycastTarget = false;
+        sign.PreserveAspect = true;
+        sign.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 50), new Vector2(300, 300));
+        sign.SceneObject.LocalRotation = 180;
+        var file = UiKit.CreateLabel(refused, "File", "", 34, new Vector2(560, 60), new Vector2(0, -170), role: null);
+        file.AutoShrink = true;
+        file.MinFontSize = 20;
+        window.refusedFile = file;
+        window.refusedSign = refused;
+        refused.SetActive(false);
+
         MenuButtons.Label(panel, "NameCaption", "mine_name", "Name", 34, new Vector2(760, 50), new Vector2(0, -10)).HorizontalAlignment = HorizontalAlignment.Left;
         var field = Ui.CreateImage(panel, "NameField", UiArt.Get("button_secondary"), Color.White);
         field.Type = ImageType.Sliced;

@@ -58,6 +58,10 @@ public sealed class PictureCamera : Component
         }
     }
 
+    // A zoomed picture is shown with more pixels than its fit: refitting keeps the zoom's figure.
+    private static void ShowPicturesAt(float fittedPixelsPerUnit) =>
+        PuzzleGameController.Instance?.artworks?.ShowPicturesAt(fittedPixelsPerUnit * (PictureZoom.Instance?.Zoom ?? 1f));
+
     private void Fit()
     {
         var puzzle = PuzzleGameController.Instance?.currentPuzzle;
@@ -79,7 +83,7 @@ public sealed class PictureCamera : Component
             var free = 1 - PlayArea.TopMargin - PlayArea.BottomMargin;
             var tall = Math.Max(picture.Y / free, picture.X / ((1 - 2 * PlayArea.SideMargin) * aspect));
             camera.OrthographicSize = tall / 2;
-            PuzzleGameController.Instance?.artworks?.ShowPicturesAt(screen.Y / tall);
+            ShowPicturesAt(screen.Y / tall);
             var bandCentre = PlayArea.BottomMargin + free / 2;
             fittedPosition = new Vector3(0, -(bandCentre - 0.5f) * tall, -10);
             return;
@@ -89,7 +93,7 @@ public sealed class PictureCamera : Component
         // World height of the whole window such that the picture just fits the area.
         var height = Math.Max(picture.Y * pixels / area.Height, picture.X * pixels / area.Width);
         camera.OrthographicSize = height / 2;
-        PuzzleGameController.Instance?.artworks?.ShowPicturesAt(pixels / height);
+        ShowPicturesAt(pixels / height);
         // The picture's centre (the world origin) goes to the area's centre, not the window's.
         var offset = (area.Center - screen / 2) * (height / pixels);
         fittedPosition = new Vector3(-offset.X, -offset.Y, -10);

@@ -30,7 +30,13 @@ public sealed class UIImport : UserInterface
 
     public static readonly int[] PieceChoices = [20, 40, 80];
 
+    /// <summary>The red of what went wrong: the status line and the refused file's sign.</summary>
+    public static readonly Color ErrorInk = new(0.78f, 0.2f, 0.2f);
+
     public Image? picture;
+    /// <summary>Stands in the picture's frame when the file is refused: a warning sign and the file's name.</summary>
+    public SceneObject? refusedSign;
+    public TextLabel? refusedFile;
     public TextLabel? nameText;
     public Button[] pieceButtons = [];
     public Image[] pieceFaces = [];
@@ -280,7 +286,7 @@ public sealed class UIImport : UserInterface
             catch (Exception e)
             {
                 PlatformLog.Error($"Preparing {file} failed: {e}");
-                result = new Unprepared(e.Message);
+                result = new Unprepared(new PictureRefusal(RefusalReason.Other, e.Message));
             }
             finished.Enqueue(() => Prepared(result, token));
         });
@@ -307,7 +313,11 @@ public sealed class UIImport : UserInterface
         if (result.Failed || result.Preview is not { } preview)
         {
             Now = Stage.Refused;
-            Say("mine_error_refused", result.Error ?? "");
+            Say("mine_error_refused", result.Refusal is { } refusal ? Explain(refusal) : "");
+            if (refusedFile != null)
+            {
+                refusedFile.Text = System.IO.Path.GetFileName(path);
+            }
             Refresh();
             return;
         }
@@ -356,6 +366,22 @@ public sealed class UIImport : UserInterface
         }
     }
 
+    /// <summary>The refusal in the player's language; one without a text of its own is said as the importer put it.</summary>
+    public static string Explain(PictureRefusal refusal)
+    {
+        var text = refusal.TextKey?.Locale() ?? "";
+        if (text.Length == 0)
+        {
+            return refusal.Detail;
+        }
+        var values = refusal.Values ?? [];
+        for (var i = 0; i < values.Count; i++)
+        {
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", values[i], StringComparison.Ordinal);
+        }
+        return text;
+    }
+
     private CancellationToken Restart()
     {
         work?.Cancel();
@@ -375,7 +401,7 @@ public sealed class UIImport : UserInterface
             text = $"{text}\n{detail}";
         }
         status.Text = text;
-        status.Color = key.StartsWith("mine_error", StringComparison.Ordinal) ? new Color(0.78f, 0.2f, 0.2f) : otherInk;
+        status.Color = key.StartsWith("mine_error", StringComparison.Ordinal) ? ErrorInk : otherInk;
     }
 
     private void ShowName()
@@ -403,6 +429,7 @@ public sealed class UIImport : UserInterface
     private void Refresh()
     {
         progress?.SetActive(Now is Stage.Preparing or Stage.Storing);
+        refusedSign?.SetActive(Now is Stage.Refused);
         if (importButton != null)
         {
             importButton.Interactable = Now == Stage.Ready && name.Trim().Length > 0;
@@ -417,7 +444,7 @@ public sealed class UIImport : UserInterface
     internal static void ResetStatics() => Instance = null;
 
     /// <summary>A picture the importer itself failed on, said in the window like any refusal.</summary>
-    private sealed record Unprepared(string Reason) : PreparedPicture("", 0, 0, null, null, Reason);
+    private sealed record Unprepared(PictureRefusal Reason) : PreparedPicture("", 0, 0, null, null, Reason);
 
     private sealed class Progress(UIImport window, CancellationToken token) : IProgress<float>
     {

@@ -286,6 +286,13 @@ public sealed class PictureZoom : Component
         }
         if (changed)
         {
+            // Zoomed in, the picture needs more pixels than its fitted size: the library draws it
+            // again once the zoom passes its next size step.
+            if (camera != null && camera.OrthographicSize > 0)
+            {
+                var fittedPixelsPerUnit = SceneObject.World!.Input.ScreenSize.Y / (2 * camera.OrthographicSize);
+                PuzzleGameController.Instance?.artworks?.ShowPicturesAt(fittedPixelsPerUnit * zoom);
+            }
             StaticEvent.Raise(Changed, zoom);
         }
     }
