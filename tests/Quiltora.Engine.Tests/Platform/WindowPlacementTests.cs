@@ -106,4 +106,65 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(second, WindowPlacement.Load(folder));
         Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
+    [Theory]
+    [InlineData(270, 480)]
+    [InlineData(300, 300)]
+    [InlineData(639, 479)]
+    public void A_remembered_window_smaller_than_the_smallest_layout_comes_back_fitted_up_and_still_inside(int width, int height)
+    {
+        // Left at the desk monitor's bottom-right corner, so growing it must also move it.
+        var work = Desk.WorkArea;
+        var saved = new WindowPlacement("HDMI-1", 1920, 1080, work.X + work.Width - width, work.Y + work.Height - height, width, height, false, false);
+        var back = WindowPlacement.Restore(saved, [Laptop, Desk], Laptop);
+
+        Assert.Equal((WindowPlacement.MinWidth, WindowPlacement.MinHeight), (back.Width, back.Height));
+        Assert.True(back.X >= work.X && (back.X + back.Width) <= work.X + work.Width && back.Y >= work.Y && back.Y + back.Height <= work.Y + work.Height, $"{back} leaves {work}");
+    }
+
+    [Fact]
+    public void A_moved_or_resized_window_is_written_a_second_after_it_comes_to_rest_without_a_quit()
+    {
+        var path = Path.Combine(folder, WindowPlacement.FileName);
+        var opened = new WindowPlacement("eDP-1", 1366, 768, 10, 70, 900, 600, false, false);
+        var keeper = new WindowPlacementKeeper(folder, opened);
+        void Run(double from, double to)
+        {
+            for (var t = from; t <= to; t += 1 / 60.0)
+            {
+                keeper.Tick(t);
+            }
+            keeper.WaitForWrite();
+        }
+
+        // Opening where it was left writes nothing.
+        keeper.Changed(opened, 0);
+        Run(0, 3);
+        Assert.False(File.Exists(path));
+
+        // Dragged wider for half a second: nothing while it moves, the last size once it rests.
+        var dragged = opened;
+        for (var i = 0; i < 30; i++)
+        {
+            dragged = opened with { Width = 900 + 10 * i };
+            keeper.Changed(dragged, 3 + i / 60.0);
+            keeper.Tick(3 + i / 60.0);
+        }
+        var rest = 3 + 29 / 60.0;
+        Run(rest, rest + WindowPlacementKeeper.QuietSeconds - 0.05);
+        Assert.False(File.Exists(path));
+        Run(rest + WindowPlacementKeeper.QuietSeconds, rest + 3);
+        Assert.Equal(dragged, WindowPlacement.Load(folder));
+        Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+
+        // Once: a window at rest is not written again.
+        File.Delete(path);
+        Run(rest + 3, rest + 6);
+        Assert.False(File.Exists(path));
+
+        // Maximised and closed at once: the close writes it without waiting.
+        var maximised = dragged with { Maximised = true };
+        keeper.Changed(maximised, rest + 6);
+        keeper.Flush(maximised);
+        Assert.Equal(maximised, WindowPlacement.Load(folder));
+    }
 }

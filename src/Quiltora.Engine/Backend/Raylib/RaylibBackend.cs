@@ -7,7 +7,7 @@ namespace Quiltora.Engine;
 /// <summary>
 /// The real window, resizable, drawn with Raylib. Given a data folder it opens where it was left
 /// (size, place, maximised, full screen) on the same monitor, or fitted to the monitor's work
-/// area, and remembers that again when it closes.
+/// area, and remembers it again a second after it last moves or changes size, and as it closes.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -54,6 +54,10 @@ public sealed class RaylibBackend : IBackend
     private readonly string? placementFolder;
     private bool fullScreen;
     private WindowPlacement? normal;
+    private readonly WindowPlacementKeeper? keeper;
+    private WindowPlacement? reportedNormal;
+    private bool reportedMaximised;
+    private bool reportedFullScreen;
 
     private readonly HashSet<KeyboardKey> queuedKeys = new();
     private bool skippedSinceShown;
@@ -96,10 +100,12 @@ public sealed class RaylibBackend : IBackend
         // Hidden until it is placed, so it does not flash up at the wrong size first.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | (placementFolder != null ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(width, height, title);
-        RL.SetWindowMinSize(270, 480);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placementFolder != null)
         {
-            Place(WindowPlacement.Restore(WindowPlacement.Load(placementFolder), Monitors(), CurrentMonitor()));
+            var saved = WindowPlacement.Load(placementFolder);
+            keeper = new WindowPlacementKeeper(placementFolder, saved);
+            Place(WindowPlacement.Restore(saved, Monitors(), CurrentMonitor()));
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         stickyButton = StickyButton.Open();
@@ -179,13 +185,33 @@ public sealed class RaylibBackend : IBackend
         normal = new WindowPlacement(monitor.Name, monitor.Width, monitor.Height, x, y, width, height, false, false);
     }
 
-    private void SavePlacement()
+    /// <summary>Tells the keeper when the window moved, changed size or state, so it is written soon after, not only at the end.</summary>
+    private void ReportPlacement(InputState input)
     {
-        if (placementFolder == null || normal == null)
+        if (keeper == null || normal == null)
         {
             return;
         }
-        (normal with { Maximised = !fullScreen && RL.IsWindowMaximized(), FullScreen = fullScreen }).Save(placementFolder);
+        var now = pace.Elapsed.TotalSeconds;
+        // Minimised, the window reports itself not maximised: keep what it was.
+        var maximised = input.WindowMinimised ? reportedMaximised : !fullScreen && RL.IsWindowMaximized();
+        if (!ReferenceEquals(normal, reportedNormal) || maximised != reportedMaximised || fullScreen != reportedFullScreen)
+        {
+            reportedNormal = normal;
+            reportedMaximised = maximised;
+            reportedFullScreen = fullScreen;
+            keeper.Changed(normal with { Maximised = maximised, FullScreen = fullScreen }, now);
+        }
+        keeper.Tick(now);
+    }
+
+    private void SavePlacement()
+    {
+        if (keeper == null || normal == null)
+        {
+            return;
+        }
+        keeper.Flush(normal with { Maximised = !fullScreen && RL.IsWindowMaximized(), FullScreen = fullScreen });
     }
 
     public bool CloseRequested { get; private set; }
@@ -256,6 +282,7 @@ public sealed class RaylibBackend : IBackend
         input.WindowMinimised = RL.IsWindowMinimized();
         input.WindowFocused = RL.IsWindowFocused();
         KeepNormalPlacement(input);
+        ReportPlacement(input);
         PaceForFocus(input);
     }
 

@@ -13,6 +13,8 @@ namespace Quiltora.Game.Authoring.Menus;
 public static class AttributionWindowBuilder
 {
     public static readonly Vector2 PanelSize = new(940, 1500);
+    /// <summary>Wider than tall the list keeps its lines and is only shorter, so the panel keeps its full size.</summary>
+    public static readonly Vector2 LandscapePanelSize = new(940, 1000);
     public const float HeadingHeight = 96;
     public const float LineHeight = 80;
     public const float NoteHeight = 120;
@@ -33,7 +35,7 @@ public static class AttributionWindowBuilder
     {
         var window = UiKit.CreateWindow<UIAttribution>(windowsParent, "UIAttribution");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
-        MenuButtons.Title(panel, "credits_title", "Credits", new Vector2(640, 100), new Vector2(0, 640));
+        var title = MenuButtons.Title(panel, "credits_title", "Credits", new Vector2(640, 100), new Vector2(0, 640));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
 
         var scrollRect = Ui.CreateObject(panel, "List");
@@ -72,6 +74,8 @@ public static class AttributionWindowBuilder
         y = Note(content.SceneObject, "credits_sound", "Music and sounds are synthesized by the game itself.", y);
         y = Note(content.SceneObject, "credits_thanks", "Thank you for playing!", y);
         content.SizeDelta = new Vector2(0, y + 20);
+        // The list is stretched between the title and the bottom edge, so only the title moves.
+        MenuButtons.Landscape(panel, LandscapePanelSize, (title, new Vector2(0, LandscapePanelSize.Y / 2 - 110)));
         return window;
     }
 

@@ -109,6 +109,24 @@ public static class MenuButtons
         return panel;
     }
 
+    /// <summary>
+    /// Gives a dialog its layout for a window wider than tall: the panel takes another size and
+    /// each piece another place, each keeping its own anchors and size; tall windows keep the
+    /// authored layout. Add it once the panel is complete.
+    /// </summary>
+    public static ShapeLayout Landscape(SceneObject panel, Vector2 size, params (Component Piece, Vector2 Position)[] pieces)
+    {
+        var layout = panel.AddComponent<ShapeLayout>();
+        var rect = panel.GetComponent<RectTransform>()!;
+        layout.Add(rect, RectPlacement.Of(rect) with { SizeDelta = size });
+        foreach (var (piece, position) in pieces)
+        {
+            var at = piece.SceneObject.GetComponent<RectTransform>()!;
+            layout.Add(at, RectPlacement.Of(at) with { AnchoredPosition = position });
+        }
+        return layout;
+    }
+
     /// <summary>The round close button at a panel's top-right corner.</summary>
     public static Button CloseButton(SceneObject panel, int clickSound) =>
         IconButton(panel, "Close", "icon_close", new Vector2(-96, -92), new Vector2(1, 1), 128, clickSound);

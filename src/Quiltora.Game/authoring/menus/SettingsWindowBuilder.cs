@@ -17,6 +17,12 @@ public static class SettingsWindowBuilder
     public const float RowStep = 148;
     public const float ActionStep = 144;
 
+    /// <summary>
+    /// Wider than tall, the rows and the buttons share two columns, so the panel is short enough
+    /// to keep its full size in a 1280 × 720 window.
+    /// </summary>
+    public const float LandscapePanelWidth = 1800;
+
     /// <summary>The language database's ids of the two languages of the switch.</summary>
     public const int EnglishId = 0;
     public const int RussianId = 1;
@@ -25,29 +31,46 @@ public static class SettingsWindowBuilder
     {
         var window = UiKit.CreateWindow<UISettings>(windowsParent, "UISettings");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
-        MenuButtons.Title(panel, "settings_title", "Settings", new Vector2(640, 100), new Vector2(0, 714));
+        var title = MenuButtons.Title(panel, "settings_title", "Settings", new Vector2(640, 100), new Vector2(0, 714));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
 
         var y = 544f;
-        window.SoundsToggle = Switch(panel, "Sound", "icon_sound", "icon_sound_off", "settings_sound", "Sound", y, clickSound);
+        var rows = new List<Component>();
+        rows.Add(window.SoundsToggle = Switch(panel, "Sound", "icon_sound", "icon_sound_off", "settings_sound", "Sound", y, clickSound));
         y -= RowStep;
-        window.MusicToggle = Switch(panel, "Music", "icon_music", "icon_music_off", "settings_music", "Music", y, clickSound);
+        rows.Add(window.MusicToggle = Switch(panel, "Music", "icon_music", "icon_music_off", "settings_music", "Music", y, clickSound));
         y -= RowStep;
         // On the desktop the vibration setting shakes the screen, and says so.
-        window.VibroToggle = Switch(panel, "Vibration", "icon_vibration", "icon_vibration_off", "settings_vibration", "Screen shake", y, clickSound);
+        rows.Add(window.VibroToggle = Switch(panel, "Vibration", "icon_vibration", "icon_vibration_off", "settings_vibration", "Screen shake", y, clickSound));
         y -= RowStep;
-        Language(panel, y, clickSound);
+        rows.Add(Language(panel, y, clickSound));
         y -= RowStep;
-        Theme(panel, y, clickSound);
+        rows.Add(Theme(panel, y, clickSound));
         y -= RowStep;
-        window.AccessButton = MenuButtons.Row(panel, "Access", "icon_access", "settings_access", "Accessibility", RowSize, new Vector2(0, y), clickSound, out _);
+        rows.Add(window.AccessButton = MenuButtons.Row(panel, "Access", "icon_access", "settings_access", "Accessibility", RowSize, new Vector2(0, y), clickSound, out _));
 
         y -= RowStep + 20;
-        window.FeedbackButton = MenuButtons.Button(panel, "Feedback", "settings_feedback", "Send feedback", "icon_mail", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+        var feedback = window.FeedbackButton = MenuButtons.Button(panel, "Feedback", "settings_feedback", "Send feedback", "icon_mail", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
         y -= ActionStep;
-        window.RateButton = MenuButtons.Button(panel, "Rate", "settings_rate", "Rate the game", "icon_star", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+        var rate = window.RateButton = MenuButtons.Button(panel, "Rate", "settings_rate", "Rate the game", "icon_star", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
         y -= ActionStep;
-        window.AttributionButton = MenuButtons.Button(panel, "Credits", "settings_credits", "Credits", "icon_info", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+        var credits = window.AttributionButton = MenuButtons.Button(panel, "Credits", "settings_credits", "Credits", "icon_info", ButtonStyle.Secondary, ActionSize, new Vector2(0, y), clickSound);
+
+        window.KeepActionHeights();
+
+        // Wider than tall, the grid places the rows and the shown buttons; the shape layout
+        // brings back the tall placements, and the window closes the buttons up over hidden ones.
+        var grid = panel.AddComponent<UISettingsGrid>();
+        grid.Panel = panel.GetComponent<RectTransform>();
+        grid.Title = title.RectTransform;
+        grid.PanelWidth = LandscapePanelWidth;
+        grid.Step = RowStep;
+        grid.RowHeight = RowSize.Y;
+        Component[] cells = [.. rows, feedback, rate, credits];
+        grid.Cells.AddRange(cells.Select(c => c.SceneObject.GetComponent<RectTransform>()!));
+        window.Grid = grid;
+        var shape = MenuButtons.Landscape(panel, PanelSize, [(title, title.RectTransform.AnchoredPosition), .. cells.Select(c => (c, c.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition))]);
+        shape.Applied += window.LayOut;
         return window;
     }
 
@@ -75,7 +98,7 @@ public static class SettingsWindowBuilder
     private static SpriteSwap Swap(Image target, string art) => new() { Target = target, Sprite = UiArt.Get(art) };
 
     /// <summary>The English–Russian switch: the current language's name stands out in the accent colour.</summary>
-    private static void Language(SceneObject panel, float y, int clickSound)
+    private static Button Language(SceneObject panel, float y, int clickSound)
     {
         var row = MenuButtons.Row(panel, "Language", "icon_language", "settings_language", "Language", RowSize, new Vector2(0, y), clickSound, out _);
         var lift = RowSize.Y * 0.03f;
@@ -92,6 +115,7 @@ public static class SettingsWindowBuilder
         toggle.UILanguageToggle = display;
         toggle.EnLanguage = EnglishId;
         toggle.RuLanguage = RussianId;
+        return row;
     }
 
     private static TextLabel Name(SceneObject row, string name, string text, Vector2 rightEdge)
@@ -104,7 +128,7 @@ public static class SettingsWindowBuilder
         return label;
     }
 
-    private static void Theme(SceneObject panel, float y, int clickSound)
+    private static Button Theme(SceneObject panel, float y, int clickSound)
     {
         var row = MenuButtons.Row(panel, "Theme", "icon_theme", "settings_theme", "Theme", RowSize, new Vector2(0, y), clickSound, out _);
         var name = UiKit.CreateLabel(row.SceneObject, "ThemeName", "", 40, new Vector2(300, 64), role: null);
@@ -116,5 +140,6 @@ public static class SettingsWindowBuilder
         var theme = row.SceneObject.AddComponent<UIThemeButton>();
         theme.button = row;
         theme.themeName = name;
+        return row;
     }
 }

@@ -29,6 +29,35 @@ public sealed class UISettings : UIWithCloseButton
     // The action buttons' authored heights, top first: the shown ones close up over hidden ones.
     private float[]? actionHeights;
 
+    /// <summary>Lays the panel out in two columns while the window is wider than tall.</summary>
+    public UISettingsGrid? Grid;
+
+    /// <summary>Keeps the buttons' authored heights, before any other layout has moved them.</summary>
+    public void KeepActionHeights() =>
+        actionHeights = new[] { FeedbackButton, RateButton, AttributionButton }.Select(b => b?.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0).ToArray();
+
+    /// <summary>Places the rows and the shown buttons for the window's shape; the panel's shape layout calls it after each switch.</summary>
+    public void LayOut(bool landscape)
+    {
+        if (landscape && Grid != null)
+        {
+            Grid.LayOut();
+            return;
+        }
+        if (actionHeights == null)
+        {
+            KeepActionHeights();
+        }
+        var slot = 0;
+        foreach (var button in new[] { FeedbackButton, RateButton, AttributionButton })
+        {
+            if (button?.GetComponent<RectTransform>() is { } rt && button.SceneObject.ActiveSelf)
+            {
+                rt.AnchoredPosition = rt.AnchoredPosition with { Y = actionHeights![slot++] };
+            }
+        }
+    }
+
     protected override void BeforeOpen()
     {
         base.BeforeOpen();
@@ -66,18 +95,9 @@ public sealed class UISettings : UIWithCloseButton
     /// <summary>A button with nowhere to send the player is hidden rather than opening nothing.</summary>
     private void ShowActions()
     {
-        Button?[] actions = [FeedbackButton, RateButton, AttributionButton];
-        actionHeights ??= actions.Select(b => b?.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0).ToArray();
         FeedbackButton?.SceneObject.SetActive(GameSettings.Email.Length > 0 && SafeLink.TryNormalize(FeedbackMail.Link(GameSettings.Email, GameSettings.ApplicationIdentifier), out _));
         RateButton?.SceneObject.SetActive(GoogleTools.HasPage);
-        var slot = 0;
-        foreach (var button in actions)
-        {
-            if (button?.GetComponent<RectTransform>() is { } rt && button.SceneObject.ActiveSelf)
-            {
-                rt.AnchoredPosition = rt.AnchoredPosition with { Y = actionHeights[slot++] };
-            }
-        }
+        LayOut(ScreenShape.IsLandscape(SceneObject?.World));
     }
 
     private void ShowSwitches()
