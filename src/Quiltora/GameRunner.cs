@@ -42,9 +42,9 @@ public static class GameRunner
         {
             PlatformLog.Warning($"A second start cannot hand this game its files: {noHandover}.");
         }
-        UiArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
+        UIArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
         // Backgrounds drawn for this window, not for the tallest one.
-        UiArt.ShowBackgroundsAt(options.WindowWidth, options.WindowHeight);
+        UIArt.ShowBackgroundsAt(options.WindowWidth, options.WindowHeight);
         // The library's first phase (read, scan and preview every artwork) runs on its workers
         // while the window opens; the gallery fills once every preview is known. A run scripted
         // by frame count (headless, --frames) does its start-up work inline instead, so that

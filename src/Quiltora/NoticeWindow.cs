@@ -25,26 +25,26 @@ public static class NoticeWindow
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Color.FromHex("#f3efe6");
 
-        var root = Ui.CreateCanvas(world, "Notice").SceneObject;
-        Ui.CreateEventSystem(world);
-        var card = Ui.CreateImage(root, "Card", null, Color.White);
+        var root = UIBuilder.CreateCanvas(world, "Notice").SceneObject;
+        UIBuilder.CreateEventSystem(world);
+        var card = UIBuilder.CreateImage(root, "Card", null, Color.White);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 900));
 
-        var heading = Ui.CreateLabel(card.SceneObject, "Title", title, 64, Color.FromHex("#33312e"));
+        var heading = UIBuilder.CreateLabel(card.SceneObject, "Title", title, 64, Color.FromHex("#33312e"));
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(840, 100), new Vector2(0.5f, 1));
         heading.HorizontalAlignment = HorizontalAlignment.Center;
         heading.AutoShrink = true;
 
-        var text = Ui.CreateLabel(card.SceneObject, "Message", message, 40, Color.FromHex("#4a4742"));
+        var text = UIBuilder.CreateLabel(card.SceneObject, "Message", message, 40, Color.FromHex("#4a4742"));
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(840, 520));
         text.WordWrap = true;
         text.AutoShrink = true;
         text.HorizontalAlignment = HorizontalAlignment.Center;
         text.VerticalAlignment = VerticalAlignment.Middle;
 
-        var close = Ui.CreateButton(card.SceneObject, "Close", null, Color.FromHex("#2f6690"));
+        var close = UIBuilder.CreateButton(card.SceneObject, "Close", null, Color.FromHex("#2f6690"));
         close.SceneObject.GetComponent<Image>()!.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(360, 120), new Vector2(0.5f, 0));
-        var label = Ui.CreateLabel(close.SceneObject, "Label", "Close", 48, Color.White);
+        var label = UIBuilder.CreateLabel(close.SceneObject, "Label", "Close", 48, Color.White);
         label.RectTransform.Stretch();
         label.HorizontalAlignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;

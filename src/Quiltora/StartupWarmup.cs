@@ -19,7 +19,7 @@ internal static class StartupWarmup
         Run(() => _ = Font.DefaultBold),
         Run(() =>
         {
-            UiArt.Preload();
+            UIArt.Preload();
             _ = HintArt.Hand;
             _ = HintArt.Panel;
         }),

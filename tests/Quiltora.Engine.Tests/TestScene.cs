@@ -24,9 +24,9 @@ internal sealed class TestScene : IDisposable
 
     public InputState Input => World.Input;
 
-    public Canvas CreateCanvas(int order = 0) => Ui.CreateCanvas(World, "Canvas", order);
+    public Canvas CreateCanvas(int order = 0) => UIBuilder.CreateCanvas(World, "Canvas", order);
 
-    public EventSystem CreateEventSystem() => Ui.CreateEventSystem(World);
+    public EventSystem CreateEventSystem() => UIBuilder.CreateEventSystem(World);
 
     public void Resize(int width, int height)
     {

@@ -8,7 +8,7 @@ namespace Quiltora.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    public const int UiLayer = 5;
+    public const int UILayer = 5;
 
     private readonly List<SceneObject> children = new();
     private readonly List<Component> components = new();

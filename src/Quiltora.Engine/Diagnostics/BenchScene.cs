@@ -88,23 +88,23 @@ public static class BenchScene
 
     private static void BuildUi(World world, Sprite card)
     {
-        var canvas = Ui.CreateCanvas(world, "Bench UI");
+        var canvas = UIBuilder.CreateCanvas(world, "Bench UI");
         var root = canvas.SceneObject;
-        Ui.CreateEventSystem(world);
+        UIBuilder.CreateEventSystem(world);
 
-        var header = Ui.CreateImage(root, "Header", card, Color.White.WithAlpha(0.92f));
+        var header = UIBuilder.CreateImage(root, "Header", card, Color.White.WithAlpha(0.92f));
         header.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 260));
-        var title = Ui.CreateLabel(header.SceneObject, "Title", "Quiltora — bench", 72, Color.FromHex("#33312e"));
+        var title = UIBuilder.CreateLabel(header.SceneObject, "Title", "Quiltora — bench", 72, Color.FromHex("#33312e"));
         title.RectTransform.Stretch();
         title.HorizontalAlignment = HorizontalAlignment.Center;
         title.VerticalAlignment = VerticalAlignment.Middle;
 
-        var scroll = Ui.CreateImage(root, "Gallery", card, Color.White.WithAlpha(0.6f));
+        var scroll = UIBuilder.CreateImage(root, "Gallery", card, Color.White.WithAlpha(0.6f));
         scroll.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(1000, 1100));
         scroll.SceneObject.AddComponent<RectMask>();
         var view = scroll.SceneObject.AddComponent<ScrollView>();
         view.Horizontal = false;
-        var content = Ui.CreateObject(scroll.SceneObject, "Content");
+        var content = UIBuilder.CreateObject(scroll.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
@@ -124,10 +124,10 @@ public static class BenchScene
         var labels = 1;
         for (var i = 0; i < ImageCount; i++)
         {
-            var button = Ui.CreateButton(content.SceneObject, $"Card {i}", card, palette[i % palette.Length]);
+            var button = UIBuilder.CreateButton(content.SceneObject, $"Card {i}", card, palette[i % palette.Length]);
             if (labels < LabelCount)
             {
-                var label = Ui.CreateLabel(button.SceneObject, "Label", words[i % words.Length], 44, Color.White);
+                var label = UIBuilder.CreateLabel(button.SceneObject, "Label", words[i % words.Length], 44, Color.White);
                 label.RectTransform.Stretch();
                 label.HorizontalAlignment = HorizontalAlignment.Center;
                 label.VerticalAlignment = VerticalAlignment.Middle;

@@ -10,7 +10,7 @@ namespace Quiltora.Engine;
 public sealed class SceneRenderer : IFrameRenderer
 {
     private readonly SpriteDrawer sprites = new();
-    private readonly UiDrawer ui = new();
+    private readonly UIDrawer ui = new();
     private int frame;
 
     /// <summary>Used when the scene has no camera.</summary>

@@ -88,7 +88,7 @@ public sealed class TextLabel : Graphic
         LayoutCount++;
     }
 
-    internal override void Draw(UiDrawer drawer, float alpha)
+    internal override void Draw(UIDrawer drawer, float alpha)
     {
         var tint = DrawColor(alpha);
         if (tint.A <= 0 || text.Length == 0)

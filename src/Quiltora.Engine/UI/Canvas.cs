@@ -51,7 +51,7 @@ public sealed class Canvas : Component
 
     protected override void Awake()
     {
-        SceneObject.Layer = SceneObject.UiLayer;
+        SceneObject.Layer = SceneObject.UILayer;
         _ = RectTransform;
     }
 

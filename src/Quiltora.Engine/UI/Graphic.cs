@@ -29,5 +29,5 @@ public abstract class Graphic : Component
         return c with { A = c.A * alpha };
     }
 
-    internal abstract void Draw(UiDrawer drawer, float alpha);
+    internal abstract void Draw(UIDrawer drawer, float alpha);
 }

@@ -30,7 +30,7 @@ public sealed class Image : Graphic
         }
     }
 
-    internal override void Draw(UiDrawer drawer, float alpha)
+    internal override void Draw(UIDrawer drawer, float alpha)
     {
         var tint = DrawColor(alpha);
         if (tint.A <= 0)
@@ -99,7 +99,7 @@ public sealed class Image : Graphic
         return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    private void DrawSliced(UiDrawer drawer, in Matrix3x2 m, Rect r, Color tint)
+    private void DrawSliced(UIDrawer drawer, in Matrix3x2 m, Rect r, Color tint)
     {
         var sprite = Sprite!;
         var s = sprite.Rect;

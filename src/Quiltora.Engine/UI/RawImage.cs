@@ -7,7 +7,7 @@ public sealed class RawImage : Graphic
 
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
-    internal override void Draw(UiDrawer drawer, float alpha)
+    internal override void Draw(UIDrawer drawer, float alpha)
     {
         var tint = DrawColor(alpha);
         if (tint.A <= 0)

@@ -151,7 +151,7 @@ public sealed class RectTransform : Component
 
     protected override void Awake()
     {
-        SceneObject.Layer = SceneObject.UiLayer;
+        SceneObject.Layer = SceneObject.UILayer;
         Sync();
     }
 

@@ -86,21 +86,21 @@ public static class GameScene
         UIMain.StartArtwork = options.StartArtwork;
         ApplySeams(world, options);
 
-        Ui.CreateEventSystem(world);
+        UIBuilder.CreateEventSystem(world);
         var audio = AudioDatabase.Instance;
         var game = PlayfieldBuilder.Build(world, audio.GetBinding("OnAppearSound"), audio.GetBinding("OnDisappearSound"), audio.GetBinding(DraggablePuzzlePiece.MissBinding));
         game.artworks = artworks;
         // A picture drawn again for a larger window: what shows its old sprites takes the new ones.
         artworks.PictureSharpened += (_, replaced) => PictureTemplate.ReplaceSprites(world, replaced);
 
-        var windowsCanvas = UiKit.CreateWindowCanvas(world);
+        var windowsCanvas = UIKit.CreateWindowCanvas(world);
         // UI hits go through the raycaster that can restrict them to allowed objects.
         windowsCanvas.SceneObject.AddComponent<RegulatedGraphitRaycaster>();
         var shared = new SceneObject("DefaultInstances");
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
         shared.AddComponent<UIBackgroundSize>();
         world.Add(shared);
-        var shadow = UiKit.CreateShadow(windowsCanvas.SceneObject);
+        var shadow = UIKit.CreateShadow(windowsCanvas.SceneObject);
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));
         var gameScreen = GameScreenBuilder.Build(windowsCanvas.SceneObject, audio.GetBinding("OnGameFinishedSound"));
         menus.PlaceAboveMain(gameScreen);
@@ -113,11 +113,11 @@ public static class GameScene
         HintOverlays.AddSharedPicture(hints, audio.GetBinding("ButtonClick"));
         FocusRingBuilder.Build(world);
 
-        var themed = UiKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
+        var themed = UIKit.CollectThemedGraphics(windowsCanvas.SceneObject, world.FindObject("GameBackdrop")!);
         var controllers = ControllerSet.Create(new ControllerSet.Parts(
             Game: game,
-            Windows: UiKit.CreateUIController(shadow, windows),
-            Themes: UiKit.CreateThemeController(themed),
+            Windows: UIKit.CreateUIController(shadow, windows),
+            Themes: UIKit.CreateThemeController(themed),
             Hints: hints));
         var registry = BuildControllers(world, controllers);
         // The game flow's object is active only while a game is open.

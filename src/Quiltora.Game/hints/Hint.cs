@@ -46,7 +46,7 @@ public abstract class Hint : Component
     /// </summary>
     public static Vector3 GetPosition(SceneObject target)
     {
-        if (target.Layer == SceneObject.UiLayer)
+        if (target.Layer == SceneObject.UILayer)
         {
             return target.Position;
         }

@@ -19,7 +19,7 @@ public class ClipPlayerTests
     {
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
-        var panel = Ui.CreateImage(canvas.SceneObject, "Window", null, Color.White);
+        var panel = UIBuilder.CreateImage(canvas.SceneObject, "Window", null, Color.White);
         var group = panel.SceneObject.AddComponent<OpacityGroup>();
         var window = panel.SceneObject.AddComponent<Window>();
         var player = panel.SceneObject.AddComponent<ClipPlayer>();
@@ -63,7 +63,7 @@ public class ClipPlayerTests
         using var scene = new TestScene();
         scene.World.ReducedMotion = true;
         var canvas = scene.CreateCanvas();
-        var panel = Ui.CreateImage(canvas.SceneObject, "Window", null, Color.White);
+        var panel = UIBuilder.CreateImage(canvas.SceneObject, "Window", null, Color.White);
         var group = panel.SceneObject.AddComponent<OpacityGroup>();
         var window = panel.SceneObject.AddComponent<Window>();
         var seen = new List<float>();

@@ -45,7 +45,7 @@ public class InputReadTests
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         scene.CreateEventSystem();
-        var panel = Ui.CreateImage(canvas.SceneObject, "Panel", null, Color.White);
+        var panel = UIBuilder.CreateImage(canvas.SceneObject, "Panel", null, Color.White);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
         var recorder = panel.SceneObject.AddComponent<EventRecorder>();
         scene.Step();

@@ -92,7 +92,7 @@ public class TextLayoutTests
     {
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
-        var label = Ui.CreateLabel(canvas.SceneObject, "Label", Sentence, 40, Color.Black);
+        var label = UIBuilder.CreateLabel(canvas.SceneObject, "Label", Sentence, 40, Color.Black);
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
 
         for (var i = 0; i < 10; i++)

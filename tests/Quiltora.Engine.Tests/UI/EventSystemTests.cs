@@ -11,7 +11,7 @@ public class EventSystemTests
         var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         scene.CreateEventSystem();
-        var panel = Ui.CreateImage(canvas.SceneObject, "Panel", null, Color.White);
+        var panel = UIBuilder.CreateImage(canvas.SceneObject, "Panel", null, Color.White);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
         var recorder = panel.SceneObject.AddComponent<EventRecorder>();
         return (scene, panel, recorder);
@@ -56,9 +56,9 @@ public class EventSystemTests
         var (scene, panel, recorder) = PanelScene();
         using (scene)
         {
-            var icon = Ui.CreateImage(panel.SceneObject, "Icon", null, Color.White);
+            var icon = UIBuilder.CreateImage(panel.SceneObject, "Icon", null, Color.White);
             icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-            var leaf = Ui.CreateImage(icon.SceneObject, "Leaf", null, Color.White);
+            var leaf = UIBuilder.CreateImage(icon.SceneObject, "Leaf", null, Color.White);
             leaf.RectTransform.Stretch();
 
             scene.Click(Center);
@@ -97,9 +97,9 @@ public class EventSystemTests
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         var events = scene.CreateEventSystem();
-        var back = Ui.CreateButton(canvas.SceneObject, "Back", null, Color.White);
+        var back = UIBuilder.CreateButton(canvas.SceneObject, "Back", null, Color.White);
         back.GetComponent<RectTransform>()!.Stretch();
-        var front = Ui.CreateButton(canvas.SceneObject, "Front", null, Color.White);
+        var front = UIBuilder.CreateButton(canvas.SceneObject, "Front", null, Color.White);
         front.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
         var clicks = new List<string>();
         back.OnClick.AddListener(() => clicks.Add("back"));
@@ -130,9 +130,9 @@ public class EventSystemTests
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         scene.CreateEventSystem();
-        var back = Ui.CreateButton(canvas.SceneObject, "Back", null, Color.White);
+        var back = UIBuilder.CreateButton(canvas.SceneObject, "Back", null, Color.White);
         back.GetComponent<RectTransform>()!.Stretch();
-        var front = Ui.CreateButton(canvas.SceneObject, "Front", null, Color.White);
+        var front = UIBuilder.CreateButton(canvas.SceneObject, "Front", null, Color.White);
         front.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
         var group = front.SceneObject.AddComponent<OpacityGroup>();
         group.BlocksRaycasts = blocksRaycasts;
@@ -156,11 +156,11 @@ public class EventSystemTests
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         scene.CreateEventSystem();
-        var outer = Ui.CreateObject(canvas.SceneObject, "Outer");
+        var outer = UIBuilder.CreateObject(canvas.SceneObject, "Outer");
         outer.Stretch();
-        var middle = Ui.CreateObject(outer.SceneObject, "Middle");
+        var middle = UIBuilder.CreateObject(outer.SceneObject, "Middle");
         middle.Stretch();
-        var inner = Ui.CreateButton(middle.SceneObject, "Inner", null, Color.White);
+        var inner = UIBuilder.CreateButton(middle.SceneObject, "Inner", null, Color.White);
         inner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
         var holder = levelsUp == 1 ? middle.SceneObject : outer.SceneObject;
         var group = holder.AddComponent<OpacityGroup>();
@@ -181,9 +181,9 @@ public class EventSystemTests
         var low = scene.CreateCanvas(order: 0);
         var high = scene.CreateCanvas(order: 5);
         scene.CreateEventSystem();
-        Ui.CreateImage(high.SceneObject, "High", null, Color.White).RectTransform.Stretch();
-        Ui.CreateImage(low.SceneObject, "Low A", null, Color.White).RectTransform.Stretch();
-        Ui.CreateImage(low.SceneObject, "Low B", null, Color.White).RectTransform.Stretch();
+        UIBuilder.CreateImage(high.SceneObject, "High", null, Color.White).RectTransform.Stretch();
+        UIBuilder.CreateImage(low.SceneObject, "Low A", null, Color.White).RectTransform.Stretch();
+        UIBuilder.CreateImage(low.SceneObject, "Low B", null, Color.White).RectTransform.Stretch();
         var hits = new List<RaycastResult>();
 
         EventSystem.Current!.RaycastAll(Center, hits);
@@ -198,7 +198,7 @@ public class EventSystemTests
         using var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         scene.CreateEventSystem();
-        var button = Ui.CreateButton(canvas.SceneObject, "Button", null, Color.White);
+        var button = UIBuilder.CreateButton(canvas.SceneObject, "Button", null, Color.White);
         button.GetComponent<RectTransform>()!.Stretch();
         var count = 0;
         void Listener() => count++;

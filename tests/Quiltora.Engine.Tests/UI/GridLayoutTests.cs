@@ -21,7 +21,7 @@ public class GridLayoutTests
     {
         using var scene = new TestScene(1080, 1920);
         var canvas = scene.CreateCanvas();
-        var container = Ui.CreateObject(canvas.SceneObject, "Grid");
+        var container = UIBuilder.CreateObject(canvas.SceneObject, "Grid");
         container.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
         var grid = container.SceneObject.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(100, 50);
@@ -30,7 +30,7 @@ public class GridLayoutTests
         grid.ConstraintCount = axis == GridAxis.Horizontal ? 3 : 2;
         grid.StartCorner = corner;
         grid.StartAxis = axis;
-        var items = Enumerable.Range(0, 5).Select(i => Ui.CreateObject(container.SceneObject, $"Item {i}")).ToList();
+        var items = Enumerable.Range(0, 5).Select(i => UIBuilder.CreateObject(container.SceneObject, $"Item {i}")).ToList();
 
         LayoutRebuilder.ForceRebuildImmediate(container);
 
@@ -43,13 +43,13 @@ public class GridLayoutTests
     {
         using var scene = new TestScene(1080, 1920);
         var canvas = scene.CreateCanvas();
-        var content = Ui.CreateObject(canvas.SceneObject, "Content");
+        var content = UIBuilder.CreateObject(canvas.SceneObject, "Content");
         content.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(400, 10), new Vector2(0.5f, 1));
         var grid = content.SceneObject.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(100, 100);
         grid.PaddingTop = 20;
         grid.FitHeight = true;
-        var items = Enumerable.Range(0, 9).Select(i => Ui.CreateObject(content.SceneObject, $"Item {i}")).ToList();
+        var items = Enumerable.Range(0, 9).Select(i => UIBuilder.CreateObject(content.SceneObject, $"Item {i}")).ToList();
         scene.Step();
         var nine = content.Rect.Height;
         items[8].SceneObject.SetActive(false);
@@ -81,15 +81,15 @@ public class GridLayoutTests
     {
         using var scene = new TestScene(1080, 1920);
         var canvas = scene.CreateCanvas();
-        var panel = Ui.CreateObject(canvas.SceneObject, "Panel");
+        var panel = UIBuilder.CreateObject(canvas.SceneObject, "Panel");
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
-        var container = Ui.CreateObject(panel.SceneObject, "Grid");
+        var container = UIBuilder.CreateObject(panel.SceneObject, "Grid");
         container.Stretch();
         var grid = container.SceneObject.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(100, 50);
-        var items = Enumerable.Range(0, 4).Select(i => Ui.CreateObject(container.SceneObject, $"Item {i}")).ToList();
-        var elsewhere = Ui.CreateObject(canvas.SceneObject, "Elsewhere");
-        var others = Enumerable.Range(0, 3).Select(i => Ui.CreateObject(elsewhere.SceneObject, $"Other {i}")).ToList();
+        var items = Enumerable.Range(0, 4).Select(i => UIBuilder.CreateObject(container.SceneObject, $"Item {i}")).ToList();
+        var elsewhere = UIBuilder.CreateObject(canvas.SceneObject, "Elsewhere");
+        var others = Enumerable.Range(0, 3).Select(i => UIBuilder.CreateObject(elsewhere.SceneObject, $"Other {i}")).ToList();
         scene.Step(2);
         var before = grid.LayoutCount;
 
@@ -99,19 +99,19 @@ public class GridLayoutTests
                 others[0].SceneObject.SetAsLastSibling();
                 break;
             case "an object elsewhere added":
-                Ui.CreateObject(elsewhere.SceneObject, "More");
+                UIBuilder.CreateObject(elsewhere.SceneObject, "More");
                 break;
             case "an object elsewhere destroyed":
                 SceneObject.Destroy(others[1].SceneObject);
                 break;
             case "a grandchild added":
-                Ui.CreateObject(items[0].SceneObject, "Badge");
+                UIBuilder.CreateObject(items[0].SceneObject, "Badge");
                 break;
             case "a child reordered":
                 items[0].SceneObject.SetAsLastSibling();
                 break;
             case "a child added":
-                Ui.CreateObject(container.SceneObject, "Item 4");
+                UIBuilder.CreateObject(container.SceneObject, "Item 4");
                 break;
             case "a child hidden":
                 items[2].SceneObject.SetActive(false);
@@ -133,7 +133,7 @@ public class GridLayoutTests
                 break;
             case "a child reordered and another added":
                 items[0].SceneObject.SetAsLastSibling();
-                Ui.CreateObject(container.SceneObject, "Item 4");
+                UIBuilder.CreateObject(container.SceneObject, "Item 4");
                 break;
         }
         scene.Step(3);
@@ -146,11 +146,11 @@ public class GridLayoutTests
     {
         using var scene = new TestScene(1080, 1920);
         var canvas = scene.CreateCanvas();
-        var container = Ui.CreateObject(canvas.SceneObject, "Grid");
+        var container = UIBuilder.CreateObject(canvas.SceneObject, "Grid");
         container.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
         var grid = container.SceneObject.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(100, 50);
-        var items = Enumerable.Range(0, 3).Select(i => Ui.CreateObject(container.SceneObject, $"Item {i}")).ToList();
+        var items = Enumerable.Range(0, 3).Select(i => UIBuilder.CreateObject(container.SceneObject, $"Item {i}")).ToList();
         scene.Step();
         var first = items[0].AnchoredPosition;
 

@@ -37,17 +37,17 @@ public class PointerShapeTests
             case "nothing":
                 break;
             case "picture":
-                Ui.CreateImage(canvas.SceneObject, "Picture", null, Color.White).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+                UIBuilder.CreateImage(canvas.SceneObject, "Picture", null, Color.White).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
                 break;
             case "draggable":
-                var panel = Ui.CreateImage(canvas.SceneObject, "Card", null, Color.White);
+                var panel = UIBuilder.CreateImage(canvas.SceneObject, "Card", null, Color.White);
                 panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
                 panel.SceneObject.AddComponent<EventRecorder>();
                 break;
             default:
                 var group = canvas.SceneObject.CreateChild("Group");
                 group.AddComponent<RectTransform>().Stretch();
-                var button = Ui.CreateButton(group, "Button", null, Color.White);
+                var button = UIBuilder.CreateButton(group, "Button", null, Color.White);
                 button.SceneObject.GetComponent<Image>()!.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
                 button.Interactable = under != "disabled button";
                 if (under == "button in a closed group")

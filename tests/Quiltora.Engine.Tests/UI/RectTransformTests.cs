@@ -68,7 +68,7 @@ public class RectTransformTests
     {
         using var scene = new TestScene(width, height);
         var canvas = scene.CreateCanvas();
-        var rt = Ui.CreateObject(canvas.SceneObject, "Box");
+        var rt = UIBuilder.CreateObject(canvas.SceneObject, "Box");
         Arrange(rt, placement);
         Assert.Equal(expected, Round(rt.WorldRect));
     }
@@ -79,7 +79,7 @@ public class RectTransformTests
     {
         using var scene = new TestScene(width == 540 ? 1080 : 540, height == 960 ? 1920 : 960);
         var canvas = scene.CreateCanvas();
-        var rt = Ui.CreateObject(canvas.SceneObject, "Box");
+        var rt = UIBuilder.CreateObject(canvas.SceneObject, "Box");
         Arrange(rt, placement);
         var before = rt.AnchoredPosition;
         scene.Resize(width, height);
@@ -93,9 +93,9 @@ public class RectTransformTests
     {
         using var scene = new TestScene(1080, 1920);
         var canvas = scene.CreateCanvas();
-        var panel = Ui.CreateObject(canvas.SceneObject, "Panel");
+        var panel = UIBuilder.CreateObject(canvas.SceneObject, "Panel");
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 600));
-        var child = Ui.CreateObject(panel.SceneObject, "Child");
+        var child = UIBuilder.CreateObject(panel.SceneObject, "Child");
         child.Stretch();
         child.OffsetMin = new Vector2(50, 50);
         child.OffsetMax = new Vector2(-50, -50);
@@ -114,7 +114,7 @@ public class RectTransformTests
     {
         using var scene = new TestScene(1080, 1920);
         var canvas = scene.CreateCanvas();
-        var rt = Ui.CreateObject(canvas.SceneObject, "Box");
+        var rt = UIBuilder.CreateObject(canvas.SceneObject, "Box");
         rt.Place(new Vector2(0, 0), new Vector2(100, 100), new Vector2(50, 50));
         rt.SceneObject.Position = new Vector3(300, 400, 0);
         Assert.Equal(new Vector2(300, 400), rt.AnchoredPosition);

@@ -12,12 +12,12 @@ public class ScrollViewTests
         var scene = new TestScene();
         var canvas = scene.CreateCanvas();
         scene.CreateEventSystem();
-        var viewport = Ui.CreateImage(canvas.SceneObject, "Viewport", null, Color.White);
+        var viewport = UIBuilder.CreateImage(canvas.SceneObject, "Viewport", null, Color.White);
         viewport.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 800));
         viewport.SceneObject.AddComponent<RectMask>();
         var view = viewport.SceneObject.AddComponent<ScrollView>();
         view.Horizontal = false;
-        var content = Ui.CreateObject(viewport.SceneObject, "Content");
+        var content = UIBuilder.CreateObject(viewport.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
@@ -116,7 +116,7 @@ public class ScrollViewTests
         var (scene, view, content) = ListScene();
         using (scene)
         {
-            var button = Ui.CreateButton(content.SceneObject, "Card", null, Color.White);
+            var button = UIBuilder.CreateButton(content.SceneObject, "Card", null, Color.White);
             button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(600, 400), new Vector2(0.5f, 0.5f));
             var clicks = 0;
             button.OnClick.AddListener(() => clicks++);

@@ -12,7 +12,7 @@ public sealed class ValueAnimationTests : IDisposable
 
     public ValueAnimationTests()
     {
-        canvas = Ui.CreateCanvas(world.World).SceneObject;
+        canvas = UIBuilder.CreateCanvas(world.World).SceneObject;
     }
 
     public void Dispose() => world.Dispose();
@@ -20,7 +20,7 @@ public sealed class ValueAnimationTests : IDisposable
     /// <summary>Adds the animation to an inactive object, lets the caller author it, then enables it (the first pass runs then).</summary>
     private T Animate<T>(Action<T> author, SceneObject? obj = null) where T : MathAnimation, new()
     {
-        obj ??= Ui.CreateObject(canvas, typeof(T).Name).SceneObject;
+        obj ??= UIBuilder.CreateObject(canvas, typeof(T).Name).SceneObject;
         obj.SetActive(false);
         var animation = obj.AddComponent<T>();
         author(animation);
@@ -148,7 +148,7 @@ public sealed class ValueAnimationTests : IDisposable
     {
         var red = new Color(1, 0, 0);
         var blue = new Color(0, 0, 1);
-        var obj = Ui.CreateImage(canvas, "Glow", null, Color.White).SceneObject;
+        var obj = UIBuilder.CreateImage(canvas, "Glow", null, Color.White).SceneObject;
         var animation = Animate<AnimationImageColor>(a =>
         {
             a.start = red;
@@ -173,7 +173,7 @@ public sealed class ValueAnimationTests : IDisposable
     [Fact]
     public void A_colour_without_loop_fades_once_to_the_end_and_holds()
     {
-        var obj = Ui.CreateImage(canvas, "Once", null, Color.White).SceneObject;
+        var obj = UIBuilder.CreateImage(canvas, "Once", null, Color.White).SceneObject;
         Animate<AnimationImageColor>(a =>
         {
             a.start = Color.Clear;

@@ -43,7 +43,7 @@ public sealed class PreviewAndUiArtCacheTests : IDisposable
     [Fact]
     public void Ui_art_is_drawn_once_then_read_back_and_drawn_again_when_its_file_is_damaged()
     {
-        var uiCache = new UiArtCache(Path.Combine(folder.Path, "ui"));
+        var uiCache = new UIArtCache(Path.Combine(folder.Path, "ui"));
         var draws = 0;
         byte[] Draw(int width, int height)
         {

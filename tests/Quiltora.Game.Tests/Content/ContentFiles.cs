@@ -14,7 +14,7 @@ internal static class ContentFiles
 
     public static string ArtworkDir => Path.Combine(RepoRoot, "content", "artworks");
 
-    public static string UiDir => Path.Combine(RepoRoot, "content", "ui");
+    public static string UIDir => Path.Combine(RepoRoot, "content", "ui");
 
     public static string PathOf(string stem) => Path.Combine(DataDir, stem + ".json");
 

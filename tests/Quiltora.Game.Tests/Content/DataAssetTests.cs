@@ -140,7 +140,7 @@ public sealed class DataAssetTests
         {
             var image = ContentFiles.Text(item["image"]);
             Assert.StartsWith("ui/", image);
-            Assert.True(File.Exists(Path.Combine(ContentFiles.UiDir, image[3..] + ".svg")), image);
+            Assert.True(File.Exists(Path.Combine(ContentFiles.UIDir, image[3..] + ".svg")), image);
             Assert.True(item["DefaultCount"]!.GetValue<int>() >= 0);
         }
     }

@@ -18,9 +18,9 @@ public sealed class ScalerTests : IDisposable
     [InlineData(1536, 2048, 7.5f, 1f)]
     public void It_moves_down_and_scales_with_the_width_at_or_below_the_ratio_limit(float width, float height, float y, float scale)
     {
-        var canvas = Ui.CreateCanvas(test.World);
+        var canvas = UIBuilder.CreateCanvas(test.World);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
-        var rect = Ui.CreateObject(canvas.SceneObject, "Screen");
+        var rect = UIBuilder.CreateObject(canvas.SceneObject, "Screen");
         rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(width, height), Vector2.Zero);
         var target = test.World.CreateObject("Picture");
         target.SetActive(false);

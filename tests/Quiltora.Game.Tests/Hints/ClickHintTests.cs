@@ -38,7 +38,7 @@ public sealed class ClickHintTests : IDisposable
     [Fact]
     public void A_tapped_object_is_followed_and_StopClickHint_hides_the_hand()
     {
-        var button = HandProbe.UiTarget(scene.World.World, "Button", new Vector2(100, 700));
+        var button = HandProbe.UITarget(scene.World.World, "Button", new Vector2(100, 700));
         hand.Click.Init(button);
         scene.Driver.Step(5);
         Assert.Equal(new Vector2(100, 700), hand.At);

@@ -51,8 +51,8 @@ public sealed class DragHintTests : IDisposable
     [Fact]
     public void A_request_while_shown_changes_nothing_and_a_point_request_forgets_earlier_objects()
     {
-        var a = HandProbe.UiTarget(scene.World.World, "Card", new Vector2(50, 80));
-        var b = HandProbe.UiTarget(scene.World.World, "Place", new Vector2(300, 500));
+        var a = HandProbe.UITarget(scene.World.World, "Card", new Vector2(50, 80));
+        var b = HandProbe.UITarget(scene.World.World, "Place", new Vector2(300, 500));
         HintsController.ShowDragHint(a, b);
         hand.StepUntilMoving();
         HintsController.ShowDragHint(From, To);
@@ -79,7 +79,7 @@ public sealed class DragHintTests : IDisposable
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 5;
         world.Add(cameraObject);
-        var card = HandProbe.UiTarget(world, "Card", new Vector2(60, 90));
+        var card = HandProbe.UITarget(world, "Card", new Vector2(60, 90));
         var piece = world.CreateObject("Piece");
         piece.Position = new Vector3(1, 2, 0);
 

@@ -14,7 +14,7 @@ public sealed class GameHintTests : IDisposable
 
     public void Dispose() => screen.Dispose();
 
-    private static UIGame Ui => GameScreen.Screen;
+    private static UIGame ShownGame => GameScreen.Screen;
 
     private static DragHint Hand => HintsController.Instance!.dragHint!;
 
@@ -22,17 +22,17 @@ public sealed class GameHintTests : IDisposable
 
     private PuzzlePiece FirstWaiting() => screen.Puzzle.GameLayers[screen.Puzzle.currentLayer].First(p => !p.IsPainted);
 
-    private static Rect ViewportRect => Ui.scroll.Viewport.WorldRect;
+    private static Rect ViewportRect => ShownGame.scroll.Viewport.WorldRect;
 
     private static Rect CardRect(UIPuzzlePiece card) => card.SceneObject.GetComponent<RectTransform>()!.WorldRect;
 
     /// <summary>Moves the tray so that the card's centre lies at <paramref name="fraction"/> of the viewport's width.</summary>
     private static void ScrollCardTo(UIPuzzlePiece card, float fraction)
     {
-        var view = Ui.scroll.Viewport;
+        var view = ShownGame.scroll.Viewport;
         var wanted = view.WorldToLocal(new Vector2(ViewportRect.X + ViewportRect.Width * fraction, 0)).X;
         var now = view.WorldToLocal(Autoplayer.Centre(card.SceneObject)).X;
-        Ui.scroll.Content!.AnchoredPosition += new Vector2(wanted - now, 0);
+        ShownGame.scroll.Content!.AnchoredPosition += new Vector2(wanted - now, 0);
     }
 
     private int AskUntilHandShown()
@@ -61,7 +61,7 @@ public sealed class GameHintTests : IDisposable
         var card = screen.CardOf(target);
         if (trayAt >= 0)
         {
-            Ui.scroll.HorizontalNormalizedPosition = trayAt;
+            ShownGame.scroll.HorizontalNormalizedPosition = trayAt;
         }
         else
         {
@@ -70,25 +70,25 @@ public sealed class GameHintTests : IDisposable
         screen.Game.Driver.Step();
         if (trayAt < 0)
         {
-            Assert.False(Autoplayer.InView(Ui, card), where);
+            Assert.False(Autoplayer.InView(ShownGame, card), where);
         }
 
         AskUntilHandShown();
 
-        Assert.True(Autoplayer.InView(Ui, card), $"{where}: card {CardRect(card)} outside {ViewportRect}");
+        Assert.True(Autoplayer.InView(ShownGame, card), $"{where}: card {CardRect(card)} outside {ViewportRect}");
         Assert.Same(card.SceneObject, Hand.go_from);
         Assert.Same(target.SceneObject, Hand.go_to);
         Assert.True(CardRect(card).Contains(HandAt), $"{where}: the hand starts at {HandAt}, off its card {CardRect(card)}");
         // Centred where the tray allows: near the middle, or the tray is at one of its ends.
         var offCentre = Math.Abs(Autoplayer.Centre(card.SceneObject).X - (ViewportRect.X + ViewportRect.Width / 2));
-        var normalized = Ui.scroll.HorizontalNormalizedPosition;
+        var normalized = ShownGame.scroll.HorizontalNormalizedPosition;
         Assert.True(offCentre < 2 || normalized < 0.001f || normalized > 0.999f, $"{where}: {offCentre} px off centre at {normalized}");
 
         // The tray stays there while the hand strokes: every stroke starts on the card.
         for (var i = 0; i < 150; i++)
         {
             screen.Game.Driver.Step();
-            Assert.True(Autoplayer.InView(Ui, card), $"{where}: frame {i}");
+            Assert.True(Autoplayer.InView(ShownGame, card), $"{where}: frame {i}");
         }
     }
 
@@ -98,13 +98,13 @@ public sealed class GameHintTests : IDisposable
         var card = screen.CardOf(FirstWaiting());
         ScrollCardTo(card, 0.15f);
         screen.Game.Driver.Step();
-        Assert.True(Autoplayer.InView(Ui, card));
-        var before = Ui.scroll.Content!.AnchoredPosition;
+        Assert.True(Autoplayer.InView(ShownGame, card));
+        var before = ShownGame.scroll.Content!.AnchoredPosition;
 
         Assert.Equal(0, AskUntilHandShown());
         // Not even the tray's own glide moves the card away from under the hand.
         screen.Game.Driver.Step(60);
-        Assert.Equal(before, Ui.scroll.Content!.AnchoredPosition);
+        Assert.Equal(before, ShownGame.scroll.Content!.AnchoredPosition);
     }
 
     [Fact]
@@ -129,8 +129,8 @@ public sealed class GameHintTests : IDisposable
         // Two presses of the button in one go: one hint, one "ShowHint", and a "PayedHint" for each press.
         screen.Analytics.Events.Clear();
         screen.Game.Driver.Step(200);
-        Ui.hintBtn.OnClick.Invoke();
-        Ui.hintBtn.OnClick.Invoke();
+        ShownGame.hintBtn.OnClick.Invoke();
+        ShownGame.hintBtn.OnClick.Invoke();
         Assert.Equal(["ShowHint", "PayedHint", "PayedHint"], screen.Events.Where(e => e.EndsWith("Hint", StringComparison.Ordinal)));
     }
 
@@ -140,17 +140,17 @@ public sealed class GameHintTests : IDisposable
         var target = FirstWaiting();
         var from = Autoplayer.Centre(screen.Player.BringIntoView(target).SceneObject);
         screen.Game.Driver.Drag(from, from + new Vector2(0, screen.Game.World.Input.ScreenSize.Y * 0.4f), frames: 10, release: false);
-        Assert.DoesNotContain(Ui.InGamePuzzlePieces, c => c.Piece == target);
+        Assert.DoesNotContain(ShownGame.InGamePuzzlePieces, c => c.Piece == target);
 
         screen.Game.Driver.PressKey(Key.H);
         screen.Game.Driver.Step(80);
         var card = screen.CardOf(target);
-        Assert.True(Autoplayer.InView(Ui, card));
+        Assert.True(Autoplayer.InView(ShownGame, card));
         screen.Game.Driver.Release();
         screen.Game.Driver.Step(3);
 
         Assert.Same(card, screen.CardOf(target));
-        Assert.Equal(screen.Puzzle.PiecesCount, Ui.InGamePuzzlePieces.Count);
+        Assert.Equal(screen.Puzzle.PiecesCount, ShownGame.InGamePuzzlePieces.Count);
         Assert.Equal(GameScreen.Names(screen.InShuffledOrder(screen.Tray())), GameScreen.Names(screen.Tray()));
     }
 }

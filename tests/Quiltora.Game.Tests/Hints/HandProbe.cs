@@ -61,7 +61,7 @@ public sealed class HandProbe(ScriptsScene scene)
     public bool StepUntilHidden(int limit = 10) => scene.Driver.StepUntil(() => !Shown, limit);
 
     /// <summary>A UI object on a canvas of its own, at a window point.</summary>
-    public static SceneObject UiTarget(World world, string name, Vector2 at)
+    public static SceneObject UITarget(World world, string name, Vector2 at)
     {
         var canvas = new SceneObject(name + "Canvas");
         canvas.AddComponent<Canvas>();

@@ -93,7 +93,7 @@ internal sealed class SaveOwners : IDisposable
 
     public PlayerScriptsController Scripts { get; } = new();
 
-    public UIThemeController Themes { get; } = UiKitThemes();
+    public UIThemeController Themes { get; } = UIKitThemes();
 
     public SoundController Sound { get; } = new() { synthesizeInBackground = false, cacheClips = false };
 
@@ -103,7 +103,7 @@ internal sealed class SaveOwners : IDisposable
 
     public GoogleTools Tools { get; } = new();
 
-    private static UIThemeController UiKitThemes() => new() { Themes = ThemesAsset.Load() };
+    private static UIThemeController UIKitThemes() => new() { Themes = ThemesAsset.Load() };
 
     /// <summary>Runs the start-up (load, first write, Init) and one frame.</summary>
     public SaveOwners Start()

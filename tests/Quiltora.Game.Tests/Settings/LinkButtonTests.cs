@@ -15,7 +15,7 @@ public sealed class LinkButtonTests : IDisposable
     /// <summary>A button on the canvas, its components added while it is inactive, as authored ones are.</summary>
     private Button LinkButton(string name, Action<SceneObject> setUp, float y = 0)
     {
-        var button = Ui.CreateButton(scene.Canvas.SceneObject, name, null, Color.White);
+        var button = UIBuilder.CreateButton(scene.Canvas.SceneObject, name, null, Color.White);
         button.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(300, 120));
         button.SceneObject.SetActive(false);
         setUp(button.SceneObject);
@@ -38,7 +38,7 @@ public sealed class LinkButtonTests : IDisposable
         var withText = LinkButton("WithText", o =>
         {
             labelled = o.AddComponent<URLButtonWithText>();
-            labelled.text = Ui.CreateLabel(o, "Label", "", 40, Color.Black);
+            labelled.text = UIBuilder.CreateLabel(o, "Label", "", 40, Color.Black);
             labelled.Init("Mira Fenwold", url);
             o.AddComponent<UIButtonBinding>().target = o;
             o.GetComponent<UIButtonBinding>()!.method = nameof(URLButtonWithText._UI_OpenURL);
@@ -75,8 +75,8 @@ public sealed class LinkButtonTests : IDisposable
     {
         var button = obj.AddComponent<UILocaleButton>();
         button.button = obj.GetComponent<Button>();
-        button.text = Ui.CreateLabel(obj, "Name", "", 40, Color.Black);
-        button.tickImage = Ui.CreateImage(obj, "Tick", null, Color.White);
+        button.text = UIBuilder.CreateLabel(obj, "Name", "", 40, Color.Black);
+        button.tickImage = UIBuilder.CreateImage(obj, "Tick", null, Color.White);
         button.tickImage.RaycastTarget = false;
         return button;
     }

@@ -12,18 +12,18 @@ public sealed class CounterTests : IDisposable
 
     public CounterTests()
     {
-        canvas = Ui.CreateCanvas(world.World).SceneObject;
+        canvas = UIBuilder.CreateCanvas(world.World).SceneObject;
     }
 
     public void Dispose() => world.Dispose();
 
     private T Make<T>(Vector2? barSize = null) where T : UICounter, new()
     {
-        var obj = Ui.CreateObject(canvas, typeof(T).Name).SceneObject;
+        var obj = UIBuilder.CreateObject(canvas, typeof(T).Name).SceneObject;
         obj.SetActive(false);
         var counter = obj.AddComponent<T>();
-        var label = Ui.CreateLabel(obj, "Text", "", 40, Color.Black);
-        var bar = Ui.CreateObject(obj, "Bar");
+        var label = UIBuilder.CreateLabel(obj, "Text", "", 40, Color.Black);
+        var bar = UIBuilder.CreateObject(obj, "Bar");
         bar.Place(Vector2.Zero, Vector2.Zero, barSize ?? new Vector2(400, 30));
         switch (counter)
         {

@@ -19,14 +19,14 @@ public sealed class ThemeTests : IDisposable
 
     public ThemeTests()
     {
-        var canvas = Ui.CreateCanvas(world.World).SceneObject;
-        background = Ui.CreateImage(canvas, "Background", null, Color.White);
-        title = Ui.CreateLabel(canvas, "Title", "Quiltora", 60, Color.Black);
-        icon = Ui.CreateImage(canvas, "Icon", null, Color.White);
-        plain = Ui.CreateImage(canvas, "Plain", null, Color.White);
-        UiKit.Themed(background, ThemenType.bg);
-        UiKit.Themed(title, ThemenType.text);
-        UiKit.Themed(icon, ThemenType.image);
+        var canvas = UIBuilder.CreateCanvas(world.World).SceneObject;
+        background = UIBuilder.CreateImage(canvas, "Background", null, Color.White);
+        title = UIBuilder.CreateLabel(canvas, "Title", "Quiltora", 60, Color.Black);
+        icon = UIBuilder.CreateImage(canvas, "Icon", null, Color.White);
+        plain = UIBuilder.CreateImage(canvas, "Plain", null, Color.White);
+        UIKit.Themed(background, ThemenType.bg);
+        UIKit.Themed(title, ThemenType.text);
+        UIKit.Themed(icon, ThemenType.image);
         world.World.Platform.Services().Analytics = analytics;
     }
 
@@ -40,8 +40,8 @@ public sealed class ThemeTests : IDisposable
         {
             world.Store.SetString(Serializer.StoreKey, stored);
         }
-        var graphics = UiKit.CollectThemedGraphics(background.SceneObject.Parent!);
-        var controller = UiKit.CreateThemeController(graphics, themes ?? authored);
+        var graphics = UIKit.CollectThemedGraphics(background.SceneObject.Parent!);
+        var controller = UIKit.CreateThemeController(graphics, themes ?? authored);
         registry = world.BuildControllers(controller);
         return controller;
     }
@@ -135,10 +135,10 @@ public sealed class ThemeTests : IDisposable
     [Fact]
     public void A_theme_button_cycles_the_themes_through_the_pointer()
     {
-        var button = Ui.CreateButton(background.SceneObject.Parent!, "Theme", null, Color.White);
+        var button = UIBuilder.CreateButton(background.SceneObject.Parent!, "Theme", null, Color.White);
         var controller = Start(null);
         button.OnClick.AddListener(controller.SwitchTheme);
-        Ui.CreateEventSystem(world.World);
+        UIBuilder.CreateEventSystem(world.World);
         var driver = new HeadlessDriver(world.World, TestWorld.FrameTime);
         driver.Click(new System.Numerics.Vector2(270, 480));
         Assert.Equal(1, controller.CurrentIndex);

@@ -6,7 +6,7 @@ namespace Quiltora.Game.Tests.UI;
 
 public sealed class WindowManagerTests : IDisposable
 {
-    private readonly UiScene scene = new();
+    private readonly UIScene scene = new();
 
     public void Dispose() => scene.Dispose();
 
@@ -159,7 +159,7 @@ public sealed class WindowManagerTests : IDisposable
         scene.Driver.Click(new Vector2(270, 480));
         Assert.True(dialog.IsOpen);
 
-        scene.Driver.Click(UiScene.Corner);
+        scene.Driver.Click(UIScene.Corner);
         Assert.True(dialog.IsOpen);
         Assert.True(scene.Shadow.SceneObject.ActiveSelf);
         scene.Step(20);
@@ -167,7 +167,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.True(menu.IsOpen);
         Assert.Equal("Shadow MenuWindow", scene.Order);
 
-        scene.Driver.Click(UiScene.Corner);
+        scene.Driver.Click(UIScene.Corner);
         Assert.False(menu.IsOpen);
         Assert.False(scene.Shadow.SceneObject.ActiveSelf);
     }
@@ -207,7 +207,7 @@ public sealed class WindowManagerTests : IDisposable
     public void A_closing_window_and_its_shadow_let_the_pointer_through(bool shadow)
     {
         var menu = scene.Window<MenuWindow>(shadow: false);
-        var behind = Ui.CreateButton(menu.SceneObject, "Behind", null, Color.White);
+        var behind = UIBuilder.CreateButton(menu.SceneObject, "Behind", null, Color.White);
         behind.SceneObject.GetComponent<RectTransform>()!.Stretch();
         var clicks = 0;
         behind.OnClick.AddListener(() => clicks++);
@@ -225,7 +225,7 @@ public sealed class WindowManagerTests : IDisposable
         scene.Driver.Click(new Vector2(270, 480));
         Assert.True(dialog.IsOpen);
         Assert.Equal(1, clicks);
-        scene.Driver.Click(UiScene.Corner);
+        scene.Driver.Click(UIScene.Corner);
         Assert.Equal(2, clicks);
 
         // Open again, it holds the pointer as before, and so does its shadow.
@@ -233,7 +233,7 @@ public sealed class WindowManagerTests : IDisposable
         scene.Step(20);
         scene.Driver.Click(new Vector2(270, 480));
         Assert.Equal(2, clicks);
-        scene.Driver.Click(UiScene.Corner);
+        scene.Driver.Click(UIScene.Corner);
         Assert.Equal(shadow ? 2 : 3, clicks);
         Assert.Equal(shadow, dialog.IsClosing);
     }
@@ -246,7 +246,7 @@ public sealed class WindowManagerTests : IDisposable
         var ui = scene.Start([menu, dialog]);
         menu.Open();
 
-        scene.Driver.Click(UiScene.Corner);
+        scene.Driver.Click(UIScene.Corner);
         Assert.True(menu.IsOpen);
         Assert.Null(ui.AnyWindowCanBeClosed());
         Assert.False(ui.CloseFrontWindow());
@@ -329,7 +329,7 @@ public sealed class WindowManagerTests : IDisposable
     public void The_close_button_answers_only_while_its_window_is_open_and_keeps_authored_handlers()
     {
         var window = scene.Window<ClosableWindow>();
-        var close = Ui.CreateButton(window.SceneObject, "Close", null, Color.White);
+        var close = UIBuilder.CreateButton(window.SceneObject, "Close", null, Color.White);
         close.SceneObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
         var authoredClicks = 0;
         close.OnClick.AddListener(() => authoredClicks++);
@@ -349,7 +349,7 @@ public sealed class WindowManagerTests : IDisposable
     {
         var dialog = scene.Window<DialogWindow>();
         var stand = scene.Window<DialogWindow>();
-        var button = Ui.CreateButton(scene.Canvas.SceneObject, "Open", null, Color.White);
+        var button = UIBuilder.CreateButton(scene.Canvas.SceneObject, "Open", null, Color.White);
         button.SceneObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(40, 40), new Vector2(80, 80), new Vector2(0.5f, 0.5f));
         button.SceneObject.SetActive(false);
         var opener = button.SceneObject.AddComponent<UIOpenButton>();
@@ -357,7 +357,7 @@ public sealed class WindowManagerTests : IDisposable
         button.SceneObject.SetActive(true);
         scene.Start([dialog]);
 
-        scene.Driver.Click(UiScene.Corner);
+        scene.Driver.Click(UIScene.Corner);
         Assert.True(dialog.IsOpen);
         Assert.False(stand.IsOpen);
         dialog.Close();
@@ -371,7 +371,7 @@ public sealed class WindowManagerTests : IDisposable
     [Fact]
     public void An_open_button_without_a_window_says_so_instead_of_failing()
     {
-        var button = Ui.CreateButton(scene.Canvas.SceneObject, "Open", null, Color.White);
+        var button = UIBuilder.CreateButton(scene.Canvas.SceneObject, "Open", null, Color.White);
         button.SceneObject.AddComponent<UIOpenButton>();
         Assert.Contains(scene.Log, l => l.Contains("names no window", StringComparison.Ordinal));
         Assert.Equal(0, button.OnClick.ListenerCount);

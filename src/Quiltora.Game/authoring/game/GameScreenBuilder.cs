@@ -28,20 +28,20 @@ public static class GameScreenBuilder
 
     public static UIGame Build(SceneObject windowsParent, int finishSound)
     {
-        var window = UiKit.CreateWindow<UIGame>(windowsParent, "UIGame", withClips: false);
+        var window = UIKit.CreateWindow<UIGame>(windowsParent, "UIGame", withClips: false);
         window.ShowShadow = false;
         window.DoNotClose = true;
         window.OnGameFinishedSound = finishSound;
         var root = window.SceneObject;
 
-        var pill = Ui.CreateImage(root, "CounterBack", UiArt.Get("button_secondary"), Color.White);
+        var pill = UIBuilder.CreateImage(root, "CounterBack", UIArt.Get("button_secondary"), Color.White);
         pill.RaycastTarget = false;
         // Centred in the top bar, level with the buttons, so it never reaches down over the picture.
         pill.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(380, 130), new Vector2(0.5f, 0.5f));
-        window.counter = UiKit.CreateLabel(pill.SceneObject, "Counter", "0 / 0", 60, new Vector2(340, 100), new Vector2(0, 4), role: null);
+        window.counter = UIKit.CreateLabel(pill.SceneObject, "Counter", "0 / 0", 60, new Vector2(340, 100), new Vector2(0, 4), role: null);
 
-        window.closeBtn = UiKit.CreateIconButton(root, "Close", "icon_close", new Vector2(110, -TopBarHeight / 2), new Vector2(0, 1), 150);
-        window.hintBtn = UiKit.CreateIconButton(root, "Hint", "icon_hint", new Vector2(-110, -TopBarHeight / 2), new Vector2(1, 1), 150);
+        window.closeBtn = UIKit.CreateIconButton(root, "Close", "icon_close", new Vector2(110, -TopBarHeight / 2), new Vector2(0, 1), 150);
+        window.hintBtn = UIKit.CreateIconButton(root, "Hint", "icon_hint", new Vector2(-110, -TopBarHeight / 2), new Vector2(1, 1), 150);
 
         var layout = root.AddComponent<ShapeLayout>();
         var tray = BuildTray(window, root, layout);
@@ -63,7 +63,7 @@ public static class GameScreenBuilder
 
     private static SceneObject BuildTray(UIGame window, SceneObject root, ShapeLayout layout)
     {
-        var band = Ui.CreateImage(root, "Tray", UiArt.Get("panel"), new Color(1, 1, 1, 0.92f));
+        var band = UIBuilder.CreateImage(root, "Tray", UIArt.Get("panel"), new Color(1, 1, 1, 0.92f));
         band.Type = ImageType.Sliced;
         band.RectTransform.AnchorMin = new Vector2(0, 0);
         band.RectTransform.AnchorMax = new Vector2(1, 0);
@@ -75,7 +75,7 @@ public static class GameScreenBuilder
         scroll.Horizontal = true;
         scroll.Vertical = false;
 
-        var viewport = Ui.CreateObject(band.SceneObject, "Viewport");
+        var viewport = UIBuilder.CreateObject(band.SceneObject, "Viewport");
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;
         // Inside the panel art's own margins, so cards are clipped at its visible edge.
@@ -86,7 +86,7 @@ public static class GameScreenBuilder
         // with its first card whole rather than tucked under the panel's rim.
         scroll.Viewport = viewport;
 
-        var content = Ui.CreateObject(viewport.SceneObject, "Content");
+        var content = UIBuilder.CreateObject(viewport.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 0);
         content.AnchorMax = new Vector2(0, 1);
         content.Pivot = new Vector2(0, 0.5f);
@@ -143,11 +143,11 @@ public static class GameScreenBuilder
     {
         var slot = content.CreateChild("TemplateSlot");
         slot.SetActive(false);
-        var holder = Ui.CreateObject(content.Parent!, "CardTemplate").SceneObject;
+        var holder = UIBuilder.CreateObject(content.Parent!, "CardTemplate").SceneObject;
         holder.SetActive(false);
-        var card = Ui.CreateImage(holder, "Card", UiArt.Get("tray_card"), Color.White);
+        var card = UIBuilder.CreateImage(holder, "Card", UIArt.Get("tray_card"), Color.White);
         card.RectTransform.SizeDelta = new Vector2(CardSide, CardSide);
-        var picture = Ui.CreateImage(card.SceneObject, "Piece", null, Color.White);
+        var picture = UIBuilder.CreateImage(card.SceneObject, "Piece", null, Color.White);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), UIPuzzlePiece.defaultSize);
@@ -158,15 +158,15 @@ public static class GameScreenBuilder
 
     private static SceneObject BuildFinishedLayout(UIGame window, SceneObject root, ShapeLayout layout)
     {
-        var panel = Ui.CreateImage(root, "Finished", UiArt.Get("panel"), Color.White);
+        var panel = UIBuilder.CreateImage(root, "Finished", UIArt.Get("panel"), Color.White);
         panel.Type = ImageType.Sliced;
         panel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 440), new Vector2(0.5f, 0));
 
-        var title = UiKit.CreateLabel(panel.SceneObject, "Title", "Well done!", UiKit.TitleSize, new Vector2(900, 90), new Vector2(0, 140), role: null);
+        var title = UIKit.CreateLabel(panel.SceneObject, "Title", "Well done!", UIKit.TitleSize, new Vector2(900, 90), new Vector2(0, 140), role: null);
         UILocalizedText.Attach(title, "finish_title");
 
-        var credit = UiKit.CreateLabel(panel.SceneObject, "Author", "", 40, new Vector2(900, 70), new Vector2(0, 60), role: null);
-        credit.Color = UiKit.Accent;
+        var credit = UIKit.CreateLabel(panel.SceneObject, "Author", "", 40, new Vector2(900, 70), new Vector2(0, 60), role: null);
+        credit.Color = UIKit.Accent;
         credit.RaycastTarget = true;
         var link = credit.SceneObject.AddComponent<URLButtonWithText>();
         link.text = credit;
@@ -174,10 +174,10 @@ public static class GameScreenBuilder
         button.OnClick.AddListener(link._UI_OpenURL);
         window.authorBtn = link;
 
-        var share = UiKit.CreateButton(panel.SceneObject, "Share", "Share", "icon_share", ButtonStyle.Secondary, new Vector2(440, 150), new Vector2(-230, -80));
+        var share = UIKit.CreateButton(panel.SceneObject, "Share", "Share", "icon_share", ButtonStyle.Secondary, new Vector2(440, 150), new Vector2(-230, -80));
         Localize(share, "game_share");
         share.OnClick.AddListener(window._UI_Share);
-        window.nextBtn = UiKit.CreateButton(panel.SceneObject, "Next", "Next", "icon_next", ButtonStyle.Primary, new Vector2(440, 150), new Vector2(230, -80));
+        window.nextBtn = UIKit.CreateButton(panel.SceneObject, "Next", "Next", "icon_next", ButtonStyle.Primary, new Vector2(440, 150), new Vector2(230, -80));
         Localize(window.nextBtn, "game_next");
 
         // Landscape: a column right of the picture, centred under the top bar; the parts stacked.

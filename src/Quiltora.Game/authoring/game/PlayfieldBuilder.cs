@@ -27,8 +27,8 @@ public static class PlayfieldBuilder
         cameraObject.AddComponent<MainOtrhographicCamera>().Camera = camera;
         cameraObject.AddComponent<PictureZoom>().camera = camera;
 
-        var backdrop = Ui.CreateCanvas(world, "GameBackdrop", sortingOrder: -10);
-        var image = UiKit.CreateBackground(backdrop.SceneObject, "background_game");
+        var backdrop = UIBuilder.CreateCanvas(world, "GameBackdrop", sortingOrder: -10);
+        var image = UIKit.CreateBackground(backdrop.SceneObject, "background_game");
         image.RaycastTarget = false;
 
         var controller = new PuzzleGameController
@@ -95,7 +95,7 @@ public static class PlayfieldBuilder
         var obj = world.CreateObject("FinishParticles");
         obj.LocalPosition = new Vector3(0, 4, 0);
         var effect = obj.AddComponent<ParticleEffect>();
-        effect.Sprite = UiArt.Get("icon_star");
+        effect.Sprite = UIArt.Get("icon_star");
         effect.Count = 70;
         effect.Lifetime = 1.8f;
         effect.MinSpeed = 6;

@@ -23,7 +23,7 @@ public static class HandAuthoring
     /// <summary>Builds the hand, hidden, under a screen-pixel frame. Returns the art object too, which wants reference scale.</summary>
     public static (DragHint Drag, ClickHint Click, SceneObject Art) Create(SceneObject frame)
     {
-        var hand = new SceneObject("Hand") { Layer = SceneObject.UiLayer };
+        var hand = new SceneObject("Hand") { Layer = SceneObject.UILayer };
         hand.SetActive(false);
         hand.SetParent(frame);
         var group = hand.AddComponent<OpacityGroup>();
@@ -39,7 +39,7 @@ public static class HandAuthoring
         click.animator = machine;
 
         var art = hand.CreateChild("Art");
-        art.Layer = SceneObject.UiLayer;
+        art.Layer = SceneObject.UILayer;
         var image = art.AddComponent<Image>();
         image.Sprite = HintArt.Hand;
         image.RaycastTarget = false;

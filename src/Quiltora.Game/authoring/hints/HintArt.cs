@@ -57,7 +57,7 @@ public static class HintArt
         var width = (int)size.X;
         var height = (int)size.Y;
         var name = "ui/" + stem;
-        var texture = new Texture(width, height, UiArt.Draw(stem, text, width, height), name);
+        var texture = new Texture(width, height, UIArt.Draw(stem, text, width, height), name);
         return new Sprite(texture, new RectInt(0, 0, width, height), pivot, name: name, border: border);
     }
 }

@@ -27,7 +27,7 @@ public static class HintOverlays
         controller.textHint = BannerAuthoring.Create(root);
 
         var frameObject = root.CreateChild("ScreenPixels");
-        frameObject.Layer = SceneObject.UiLayer;
+        frameObject.Layer = SceneObject.UILayer;
         var frame = frameObject.AddComponent<ScreenPixelFrame>();
         frame.canvas = canvas;
         var (drag, click, art) = HandAuthoring.Create(frameObject);

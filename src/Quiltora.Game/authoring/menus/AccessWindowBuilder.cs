@@ -12,7 +12,7 @@ public static class AccessWindowBuilder
 
     public static UIAccess Build(SceneObject windowsParent, int clickSound)
     {
-        var window = UiKit.CreateWindow<UIAccess>(windowsParent, "UIAccess");
+        var window = UIKit.CreateWindow<UIAccess>(windowsParent, "UIAccess");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
         MenuButtons.Title(panel, "access_title", "Accessibility", new Vector2(640, 100), new Vector2(0, 260));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
@@ -23,8 +23,8 @@ public static class AccessWindowBuilder
         window.MotionToggle = SettingsWindowBuilder.Switch(panel, "Motion", "icon_motion", "icon_motion", "access_motion", "Reduced motion", y, clickSound);
         y -= SettingsWindowBuilder.RowStep;
         var row = MenuButtons.Row(panel, "Size", "icon_size", "access_size", "Text size", SettingsWindowBuilder.RowSize, new Vector2(0, y), clickSound, out _);
-        var value = UiKit.CreateLabel(row.SceneObject, "Value", "100 %", 40, new Vector2(240, 64), role: null);
-        value.Color = UiKit.Accent;
+        var value = UIKit.CreateLabel(row.SceneObject, "Value", "100 %", 40, new Vector2(240, 64), role: null);
+        value.Color = UIKit.Accent;
         value.Font = Font.DefaultBold;
         value.AutoShrink = true;
         value.HorizontalAlignment = HorizontalAlignment.Right;

@@ -33,12 +33,12 @@ public static class AttributionWindowBuilder
 
     public static UIAttribution Build(SceneObject windowsParent, int clickSound, IEnumerable<PuzzleInfo> catalogue)
     {
-        var window = UiKit.CreateWindow<UIAttribution>(windowsParent, "UIAttribution");
+        var window = UIKit.CreateWindow<UIAttribution>(windowsParent, "UIAttribution");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
         var title = MenuButtons.Title(panel, "credits_title", "Credits", new Vector2(640, 100), new Vector2(0, 640));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
 
-        var scrollRect = Ui.CreateObject(panel, "List");
+        var scrollRect = UIBuilder.CreateObject(panel, "List");
         scrollRect.Stretch();
         scrollRect.OffsetMin = new Vector2(ListInset, 70);
         scrollRect.OffsetMax = new Vector2(-ListInset, -190);
@@ -51,7 +51,7 @@ public static class AttributionWindowBuilder
         scroll.Vertical = true;
         scrollRect.SceneObject.AddComponent<UIWheelStopsGlide>();
 
-        var content = Ui.CreateObject(scrollRect.SceneObject, "Content");
+        var content = UIBuilder.CreateObject(scrollRect.SceneObject, "Content");
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = Vector2.One;
         content.Pivot = new Vector2(0.5f, 1);
@@ -81,7 +81,7 @@ public static class AttributionWindowBuilder
 
     private static RectTransform Strip(SceneObject content, string name, float top, float height)
     {
-        var row = Ui.CreateObject(content, name);
+        var row = UIBuilder.CreateObject(content, name);
         row.AnchorMin = new Vector2(0, 1);
         row.AnchorMax = Vector2.One;
         row.Pivot = new Vector2(0.5f, 1);
@@ -101,7 +101,7 @@ public static class AttributionWindowBuilder
         var row = Strip(content, "Heading" + section, y, HeadingHeight);
         var label = MenuButtons.Label(row.SceneObject, "Text", key, english, 46, new Vector2(ListWidth, 70), role: null);
         label.Font = Font.DefaultBold;
-        label.Color = UiKit.Accent;
+        label.Color = UIKit.Accent;
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 8), new Vector2(ListWidth, 70), Vector2.Zero);
         return y + HeadingHeight;
@@ -118,14 +118,14 @@ public static class AttributionWindowBuilder
         name.AutoShrink = true;
         name.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, nameBox, new Vector2(0, 0.5f));
 
-        var detail = UiKit.CreateLabel(row.SceneObject, "Detail", line.Detail, 36, detailBox, role: null);
+        var detail = UIKit.CreateLabel(row.SceneObject, "Detail", line.Detail, 36, detailBox, role: null);
         detail.HorizontalAlignment = HorizontalAlignment.Right;
         detail.AutoShrink = true;
         detail.Color = MenuButtons.Muted;
         detail.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, detailBox, new Vector2(1, 0.5f));
         if (line.Link.Length > 0)
         {
-            detail.Color = UiKit.Accent;
+            detail.Color = UIKit.Accent;
             detail.RaycastTarget = true;
             var link = detail.SceneObject.AddComponent<URLButtonWithText>();
             link.text = detail;

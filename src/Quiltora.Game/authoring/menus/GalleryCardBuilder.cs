@@ -31,7 +31,7 @@ public static class GalleryCardBuilder
     /// <summary>The gallery's card template, authored inactive under the list: it is the first card.</summary>
     public static UIPuzzleInfo Small(SceneObject content, int clickSound)
     {
-        var face = Ui.CreateImage(content, "Card", UiArt.Get("card_large"), Color.White);
+        var face = UIBuilder.CreateImage(content, "Card", UIArt.Get("card_large"), Color.White);
         face.RectTransform.SizeDelta = SmallSize;
         var card = face.SceneObject.AddComponent<UIPuzzleInfo>();
         var button = face.SceneObject.AddComponent<Button>();
@@ -56,15 +56,15 @@ public static class GalleryCardBuilder
     /// <summary>The large card of the current artwork: play and share in its caption, the author's credit under it.</summary>
     public static UIPuzzleInfo Large(SceneObject parent, int clickSound)
     {
-        var root = Ui.CreateObject(parent, "CurrentPuzzle");
+        var root = UIBuilder.CreateObject(parent, "CurrentPuzzle");
         root.Stretch();
         var card = root.SceneObject.AddComponent<UIPuzzleInfo>();
 
-        var face = Ui.CreateImage(root.SceneObject, "Face", UiArt.Get("card_large"), Color.White);
+        var face = UIBuilder.CreateImage(root.SceneObject, "Face", UIArt.Get("card_large"), Color.White);
         face.RaycastTarget = false;
         face.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, LargeFaceSize, new Vector2(0.5f, 1));
         var (picture, number, badge) = Decorate(face, LargeFaceSize, 84, 104);
-        number.Color = UiKit.Accent;
+        number.Color = UIKit.Accent;
         // A click on the picture plays it too.
         var pictureButton = picture.SceneObject.AddComponent<Button>();
         picture.RaycastTarget = true;
@@ -82,11 +82,11 @@ public static class GalleryCardBuilder
         card.image = picture;
         card.level = number;
         card.authorBtn = AuthorCredit(root.SceneObject, clickSound);
-        var name = UiKit.CreateLabel(root.SceneObject, "OwnName", "", 64, new Vector2(700, 90), Vector2.Zero, role: null);
+        var name = UIKit.CreateLabel(root.SceneObject, "OwnName", "", 64, new Vector2(700, 90), Vector2.Zero, role: null);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(700, 90), MenuButtons.Centre);
         name.AutoShrink = true;
         name.MinFontSize = 32;
-        name.Color = UiKit.Accent;
+        name.Color = UIKit.Accent;
         name.SceneObject.SetActive(false);
         card.nameLine = name;
         card.mode = Modes(face, [picture.SceneObject, number.SceneObject, play.SceneObject, share.SceneObject], badge.SceneObject);
@@ -96,11 +96,11 @@ public static class GalleryCardBuilder
     /// <summary>"Artwork by" over the author's name, which opens the author's link.</summary>
     private static URLButtonWithText AuthorCredit(SceneObject root, int clickSound)
     {
-        var row = Ui.CreateObject(root, "Author");
+        var row = UIBuilder.CreateObject(root, "Author");
         row.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(LargeFaceSize.X, 104), new Vector2(0.5f, 0));
         MenuButtons.Label(row.SceneObject, "By", "finish_author", "Artwork by", 34, new Vector2(700, 44), new Vector2(0, 26));
-        var name = UiKit.CreateLabel(row.SceneObject, "Name", "", 42, new Vector2(700, 56), new Vector2(0, -22), role: null);
-        name.Color = UiKit.Accent;
+        var name = UIKit.CreateLabel(row.SceneObject, "Name", "", 42, new Vector2(700, 56), new Vector2(0, -22), role: null);
+        name.Color = UIKit.Accent;
         name.RaycastTarget = true;
         var link = row.SceneObject.AddComponent<URLButtonWithText>();
         link.text = name;
@@ -114,16 +114,16 @@ public static class GalleryCardBuilder
     private static (Image Picture, TextLabel Number, Image Badge) Decorate(Image face, Vector2 size, float numberSize, float badgeSide)
     {
         var k = size.X / ArtSize.X;
-        var picture = Ui.CreateImage(face.SceneObject, "Picture", null, Color.White);
+        var picture = UIBuilder.CreateImage(face.SceneObject, "Picture", null, Color.White);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.RectTransform.Place(new Vector2(0.5f, 1), new Vector2((PictureLeft + PictureSide / 2 - ArtSize.X / 2) * k, -PictureTop * k), new Vector2(PictureSide * k, PictureSide * k), new Vector2(0.5f, 1));
 
-        var number = UiKit.CreateLabel(face.SceneObject, "Number", "", numberSize, new Vector2(PictureSide * k, 170 * k), role: null);
+        var number = UIKit.CreateLabel(face.SceneObject, "Number", "", numberSize, new Vector2(PictureSide * k, 170 * k), role: null);
         number.Font = Font.DefaultBold;
         number.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -CaptionMiddle * k), new Vector2(PictureSide * k, 170 * k), MenuButtons.Centre);
 
-        var badge = Ui.CreateImage(face.SceneObject, "Done", UiArt.Get("badge_done"), Color.White);
+        var badge = UIBuilder.CreateImage(face.SceneObject, "Done", UIArt.Get("badge_done"), Color.White);
         badge.RaycastTarget = false;
         var inset = badgeSide * 0.42f;
         badge.RectTransform.Place(new Vector2(0, 1), new Vector2((PictureLeft + PictureSide) * k - inset, -PictureTop * k - inset + 6), new Vector2(badgeSide, badgeSide), MenuButtons.Centre);
@@ -146,15 +146,15 @@ public static class GalleryCardBuilder
     private static (TextLabel Plus, TextLabel Title, TextLabel Hint) AddFace(Image face, Vector2 size)
     {
         var k = size.X / ArtSize.X;
-        var plus = UiKit.CreateLabel(face.SceneObject, "Plus", "+", 150, new Vector2(PictureSide * k, 170), role: null);
+        var plus = UIKit.CreateLabel(face.SceneObject, "Plus", "+", 150, new Vector2(PictureSide * k, 170), role: null);
         plus.Font = Font.DefaultBold;
-        plus.Color = UiKit.Accent;
+        plus.Color = UIKit.Accent;
         plus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop * k) - 90), new Vector2(PictureSide * k, 170), MenuButtons.Centre);
         var title = MenuButtons.Label(face.SceneObject, "AddTitle", "mine_add", "Your picture", 34, new Vector2(PictureSide * k, 50), role: null);
         title.Font = Font.DefaultBold;
         title.AutoShrink = true;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop * k) - 200), new Vector2(PictureSide * k, 50), MenuButtons.Centre);
-        var hint = UiKit.CreateLabel(face.SceneObject, "AddHint", "", 22, new Vector2(PictureSide * k, 80), role: null);
+        var hint = UIKit.CreateLabel(face.SceneObject, "AddHint", "", 22, new Vector2(PictureSide * k, 80), role: null);
         hint.Color = MenuButtons.Muted;
         hint.WordWrap = true;
         hint.AutoShrink = true;
@@ -180,7 +180,7 @@ public static class GalleryCardBuilder
         [
             new ObjectArray { ModeName = "done", Objects = [.. artwork, doneBadge] },
             new ObjectArray { ModeName = "open", Objects = artwork },
-            new ObjectArray { ModeName = "soon", Sprites = [new SpriteSwap { Target = face, Sprite = UiArt.Get("coming_soon") }] },
+            new ObjectArray { ModeName = "soon", Sprites = [new SpriteSwap { Target = face, Sprite = UIArt.Get("coming_soon") }] },
             new ObjectArray { ModeName = "unavailable", Objects = missing ?? [] },
             new ObjectArray { ModeName = "add", Objects = add ?? [] },
         ];

@@ -16,30 +16,30 @@ public static class ImportWindowBuilder
 
     public static UIImport Build(SceneObject windowsParent, int clickSound)
     {
-        var window = UiKit.CreateWindow<UIImport>(windowsParent, "UIImport");
+        var window = UIKit.CreateWindow<UIImport>(windowsParent, "UIImport");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
         MenuButtons.Title(panel, "mine_title", "Your picture", new Vector2(780, 100), new Vector2(0, 680));
 
-        var frame = Ui.CreateImage(panel, "Frame", UiArt.Get("tray_card"), Color.White);
+        var frame = UIBuilder.CreateImage(panel, "Frame", UIArt.Get("tray_card"), Color.White);
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         frame.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 320), PictureSize + new Vector2(40, 40));
-        var picture = Ui.CreateImage(frame.SceneObject, "Picture", null, Color.White);
+        var picture = UIBuilder.CreateImage(frame.SceneObject, "Picture", null, Color.White);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.RectTransform.Place(MenuButtons.Centre, Vector2.Zero, PictureSize);
         window.picture = picture;
 
         // A refused file: the info sign stood on its head reads as a warning, in the error red.
-        var refusedRect = Ui.CreateObject(frame.SceneObject, "Refused");
+        var refusedRect = UIBuilder.CreateObject(frame.SceneObject, "Refused");
         refusedRect.Place(MenuButtons.Centre, Vector2.Zero, PictureSize);
         var refused = refusedRect.SceneObject;
-        var sign = Ui.CreateImage(refused, "Sign", UiArt.Get("icon_info"), UIImport.ErrorInk);
+        var sign = UIBuilder.CreateImage(refused, "Sign", UIArt.Get("icon_info"), UIImport.ErrorInk);
         sign.RaycastTarget = false;
         sign.PreserveAspect = true;
         sign.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 50), new Vector2(300, 300));
         sign.SceneObject.LocalRotation = 180;
-        var file = UiKit.CreateLabel(refused, "File", "", 34, new Vector2(560, 60), new Vector2(0, -170), role: null);
+        var file = UIKit.CreateLabel(refused, "File", "", 34, new Vector2(560, 60), new Vector2(0, -170), role: null);
         file.AutoShrink = true;
         file.MinFontSize = 20;
         window.refusedFile = file;
@@ -47,11 +47,11 @@ public static class ImportWindowBuilder
         refused.SetActive(false);
 
         MenuButtons.Label(panel, "NameCaption", "mine_name", "Name", 34, new Vector2(760, 50), new Vector2(0, -10)).HorizontalAlignment = HorizontalAlignment.Left;
-        var field = Ui.CreateImage(panel, "NameField", UiArt.Get("button_secondary"), Color.White);
+        var field = UIBuilder.CreateImage(panel, "NameField", UIArt.Get("button_secondary"), Color.White);
         field.Type = ImageType.Sliced;
         field.RaycastTarget = false;
         field.RectTransform.Place(MenuButtons.Centre, new Vector2(0, -85), new Vector2(780, 100));
-        var name = UiKit.CreateLabel(field.SceneObject, "Name", "", 42, new Vector2(720, 80), new Vector2(0, 3), role: null);
+        var name = UIKit.CreateLabel(field.SceneObject, "Name", "", 42, new Vector2(720, 80), new Vector2(0, 3), role: null);
         name.AutoShrink = true;
         name.MinFontSize = 24;
         window.nameText = name;
@@ -71,17 +71,17 @@ public static class ImportWindowBuilder
         window.pieceButtons = [.. buttons];
         window.pieceFaces = [.. faces];
         window.pieceLabels = [.. labels];
-        window.chosenFace = UiArt.Get("button_primary");
-        window.otherFace = UiArt.Get("button_secondary");
+        window.chosenFace = UIArt.Get("button_primary");
+        window.otherFace = UIArt.Get("button_secondary");
         window.chosenInk = Color.White;
-        window.otherInk = UiKit.Accent;
+        window.otherInk = UIKit.Accent;
 
-        var status = UiKit.CreateLabel(panel, "Status", "", 34, new Vector2(800, 150), new Vector2(0, -440), role: null);
+        var status = UIKit.CreateLabel(panel, "Status", "", 34, new Vector2(800, 150), new Vector2(0, -440), role: null);
         status.WordWrap = true;
         status.AutoShrink = true;
         status.MinFontSize = 20;
         window.status = status;
-        window.progressBar = UiKit.CreateProgressBar(panel, new Vector2(760, 36), new Vector2(0, -540));
+        window.progressBar = UIKit.CreateProgressBar(panel, new Vector2(760, 36), new Vector2(0, -540));
         window.progress = window.progressBar.SceneObject;
         window.progress.SetActive(false);
 

@@ -31,20 +31,20 @@ public static class MainMenuBuilder
     /// </summary>
     public static UIMain Build(SceneObject windowsParent, int clickSound, out Button settingsButton)
     {
-        var window = UiKit.CreateWindow<UIMain>(windowsParent, "UIMain");
+        var window = UIKit.CreateWindow<UIMain>(windowsParent, "UIMain");
         // The base screen: no shadow, never closed by the shadow or the back key.
         window.ShowShadow = false;
         window.DoNotClose = true;
         var root = window.SceneObject;
         window.canvasRect = windowsParent.GetComponent<RectTransform>();
 
-        UiKit.CreateBackground(root);
+        UIKit.CreateBackground(root);
 
-        var cardArea = Ui.CreateObject(root, "CardArea");
+        var cardArea = UIBuilder.CreateObject(root, "CardArea");
         cardArea.Stretch();
         cardArea.OffsetMin = new Vector2(0, BandHeight - BandSink);
         cardArea.OffsetMax = new Vector2(0, -TopBarHeight + 20);
-        var cardFit = Ui.CreateObject(cardArea.SceneObject, "CardFit");
+        var cardFit = UIBuilder.CreateObject(cardArea.SceneObject, "CardFit");
         cardFit.Place(MenuButtons.Centre, Vector2.Zero, GalleryCardBuilder.LargeSize);
         var fit = cardFit.SceneObject.AddComponent<UIFitInParent>();
         fit.Margin = new Vector2(24, 16);
@@ -52,7 +52,7 @@ public static class MainMenuBuilder
         // On a wide window the card is drawn smaller; the fit then takes that into account.
         fit.measure = window.CurrentPuzzle.SceneObject.GetComponent<RectTransform>();
 
-        var topBg = UiKit.CreateBackground(root);
+        var topBg = UIKit.CreateBackground(root);
         topBg.SceneObject.Name = "TopBg";
         // Covers the large card in the levels view and keeps clicks off it.
         topBg.RaycastTarget = true;
@@ -74,7 +74,7 @@ public static class MainMenuBuilder
 
     private static Button TopBar(UIMain window, SceneObject root, int clickSound)
     {
-        var bar = Ui.CreateObject(root, "TopBar");
+        var bar = UIBuilder.CreateObject(root, "TopBar");
         bar.AnchorMin = new Vector2(0, 1);
         bar.AnchorMax = new Vector2(1, 1);
         bar.Pivot = new Vector2(0.5f, 1);
@@ -90,7 +90,7 @@ public static class MainMenuBuilder
 
     private static void Band(UIMain window, SceneObject root, int clickSound)
     {
-        var band = Ui.CreateImage(root, "Gallery", UiArt.Get("panel"), new Color(1, 1, 1, 0.94f));
+        var band = UIBuilder.CreateImage(root, "Gallery", UIArt.Get("panel"), new Color(1, 1, 1, 0.94f));
         band.Type = ImageType.Sliced;
         band.BorderScale = 0.7f;
         var rt = band.RectTransform;
@@ -112,7 +112,7 @@ public static class MainMenuBuilder
         scroll.Vertical = false;
         scroll.ScrollSensitivity = 140;
         band.SceneObject.AddComponent<UIWheelStopsGlide>();
-        var viewport = Ui.CreateObject(band.SceneObject, "Viewport");
+        var viewport = UIBuilder.CreateObject(band.SceneObject, "Viewport");
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;
         viewport.OffsetMin = new Vector2(16, BandSink + 12);
@@ -120,7 +120,7 @@ public static class MainMenuBuilder
         viewport.SceneObject.AddComponent<RectMask>();
         scroll.Viewport = viewport;
 
-        var content = Ui.CreateObject(viewport.SceneObject, "Content");
+        var content = UIBuilder.CreateObject(viewport.SceneObject, "Content");
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0, 1);
         content.Pivot = new Vector2(0, 0.5f);
@@ -150,8 +150,8 @@ public static class MainMenuBuilder
         layout.StripHeight = BandHeight;
         layout.TopGap = TopBarHeight - BandSink;
         layout.icon = levels.SceneObject.Find("Icon")?.GetComponent<Image>();
-        layout.levelsIcon = UiArt.Get("icon_grid");
-        layout.stripIcon = UiArt.Get("icon_strip");
+        layout.levelsIcon = UIArt.Get("icon_grid");
+        layout.stripIcon = UIArt.Get("icon_strip");
 
         var animator = band.SceneObject.AddComponent<StateMachine>();
         animator.AddState(StripState).AddBehaviour(new GalleryViewState(layout, levels: false));

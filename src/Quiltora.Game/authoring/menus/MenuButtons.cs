@@ -47,7 +47,7 @@ public static class MenuButtons
     /// <summary>A label that follows a text key; <paramref name="english"/> stays when the key has no text.</summary>
     public static TextLabel Label(SceneObject parent, string name, string key, string english, float size, Vector2 box, Vector2 position = default, ThemenType? role = ThemenType.text)
     {
-        var label = UiKit.CreateLabel(parent, name, english, size, box, position, role);
+        var label = UIKit.CreateLabel(parent, name, english, size, box, position, role);
         if (key.Length > 0)
         {
             UILocalizedText.Attach(label, key);
@@ -57,7 +57,7 @@ public static class MenuButtons
 
     public static TextLabel Title(SceneObject parent, string key, string english, Vector2 box, Vector2 position = default, ThemenType? role = ThemenType.text)
     {
-        var label = Label(parent, "Title", key, english, UiKit.TitleSize, box, position, role);
+        var label = Label(parent, "Title", key, english, UIKit.TitleSize, box, position, role);
         label.Font = Font.DefaultBold;
         label.AutoShrink = true;
         return label;
@@ -66,7 +66,7 @@ public static class MenuButtons
     /// <summary>A kit button with a localized label and the pressable feel.</summary>
     public static Button Button(SceneObject parent, string name, string key, string english, string? icon, ButtonStyle style, Vector2 size, Vector2 position, int clickSound)
     {
-        var button = UiKit.CreateButton(parent, name, english, icon, style, size, position);
+        var button = UIKit.CreateButton(parent, name, english, icon, style, size, position);
         if (button.SceneObject.Find("Label")?.GetComponent<TextLabel>() is { } label)
         {
             UILocalizedText.Attach(label, key);
@@ -75,7 +75,7 @@ public static class MenuButtons
     }
 
     public static Button IconButton(SceneObject parent, string name, string icon, Vector2 position, Vector2 anchor, float side, int clickSound) =>
-        Pressable(UiKit.CreateIconButton(parent, name, icon, position, anchor, side), clickSound);
+        Pressable(UIKit.CreateIconButton(parent, name, icon, position, anchor, side), clickSound);
 
     /// <summary>
     /// A settings row: a white face the whole width of the panel, an accent icon at its left,
@@ -83,15 +83,15 @@ public static class MenuButtons
     /// </summary>
     public static Button Row(SceneObject parent, string name, string icon, string key, string english, Vector2 size, Vector2 position, int clickSound, out Image iconImage)
     {
-        var row = Ui.CreateButton(parent, name, UiArt.Get("button_secondary"), Color.White);
+        var row = UIBuilder.CreateButton(parent, name, UIArt.Get("button_secondary"), Color.White);
         row.SceneObject.GetComponent<RectTransform>()!.Place(Centre, position, size);
         var lift = size.Y * 0.03f;
-        iconImage = Ui.CreateImage(row.SceneObject, "Icon", UiArt.Get(icon), UiKit.Accent);
+        iconImage = UIBuilder.CreateImage(row.SceneObject, "Icon", UIArt.Get(icon), UIKit.Accent);
         iconImage.RaycastTarget = false;
         iconImage.PreserveAspect = true;
         var side = size.Y * 0.5f;
         iconImage.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(size.Y * 0.32f, lift), new Vector2(side, side), new Vector2(0, 0.5f));
-        var label = Label(row.SceneObject, "Label", key, english, UiKit.ButtonLabelSize, new Vector2(size.X * 0.45f, size.Y * 0.6f), default, role: null);
+        var label = Label(row.SceneObject, "Label", key, english, UIKit.ButtonLabelSize, new Vector2(size.X * 0.45f, size.Y * 0.6f), default, role: null);
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.AutoShrink = true;
         label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(size.Y * 0.32f + side + 28, lift), new Vector2(size.X * 0.45f, size.Y * 0.6f), new Vector2(0, 0.5f));
@@ -101,7 +101,7 @@ public static class MenuButtons
     /// <summary>A dialog card in the middle of a window that shrinks to fit small windows.</summary>
     public static Image Panel(SceneObject window, Vector2 size)
     {
-        var panel = UiKit.CreatePanel(window, size);
+        var panel = UIKit.CreatePanel(window, size);
         panel.Type = ImageType.Sliced;
         // Clicks on the card itself must not reach the shadow behind it.
         panel.RaycastTarget = true;

@@ -13,7 +13,7 @@ public static class QuitWindowBuilder
 
     public static UIQuit Build(SceneObject windowsParent, int clickSound)
     {
-        var window = UiKit.CreateWindow<UIQuit>(windowsParent, "UIQuit");
+        var window = UIKit.CreateWindow<UIQuit>(windowsParent, "UIQuit");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
         MenuButtons.Title(panel, "quit_title", "Quit Quiltora?", new Vector2(780, 100), new Vector2(0, 110));
         // No is the safe answer, so it is the one that stands out.

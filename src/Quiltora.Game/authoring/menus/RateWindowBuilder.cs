@@ -18,18 +18,18 @@ public static class RateWindowBuilder
 
     public static UIRate Build(SceneObject windowsParent, int clickSound)
     {
-        var window = UiKit.CreateWindow<UIRate>(windowsParent, "UIRate");
+        var window = UIKit.CreateWindow<UIRate>(windowsParent, "UIRate");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
 
-        var star = Ui.CreateImage(panel, "Star", UiArt.Get("button_round"), Color.White);
+        var star = UIBuilder.CreateImage(panel, "Star", UIArt.Get("button_round"), Color.White);
         star.RaycastTarget = false;
         star.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 400), new Vector2(180, 180));
-        var glyph = Ui.CreateImage(star.SceneObject, "Icon", UiArt.Get("icon_star"), Color.White);
+        var glyph = UIBuilder.CreateImage(star.SceneObject, "Icon", UIArt.Get("icon_star"), Color.White);
         glyph.RaycastTarget = false;
         glyph.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 3), new Vector2(112, 112));
 
         var title = MenuButtons.Title(panel, "rate_title", "Enjoying Quiltora?", new Vector2(780, 100), new Vector2(0, 250));
-        var text = MenuButtons.Label(panel, "Text", "rate_text", "If you like the game, please rate it. It helps us draw new pictures.", UiKit.BodySize, new Vector2(760, 200), new Vector2(0, 110));
+        var text = MenuButtons.Label(panel, "Text", "rate_text", "If you like the game, please rate it. It helps us draw new pictures.", UIKit.BodySize, new Vector2(760, 200), new Vector2(0, 110));
         text.AutoShrink = true;
 
         var yes = window.yesButton = MenuButtons.Button(panel, "Yes", "rate_yes", "Rate now", "icon_star", ButtonStyle.Primary, AnswerSize, new Vector2(0, -60), clickSound);

@@ -12,15 +12,15 @@ public static class RemoveArtworkWindowBuilder
 
     public static UIRemoveArtwork Build(SceneObject windowsParent, int clickSound)
     {
-        var window = UiKit.CreateWindow<UIRemoveArtwork>(windowsParent, "UIRemoveArtwork");
+        var window = UIKit.CreateWindow<UIRemoveArtwork>(windowsParent, "UIRemoveArtwork");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
         MenuButtons.Title(panel, "mine_remove_title", "Remove this picture?", new Vector2(780, 100), new Vector2(0, 400));
-        var picture = Ui.CreateImage(panel, "Picture", null, Color.White);
+        var picture = UIBuilder.CreateImage(panel, "Picture", null, Color.White);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.RectTransform.Place(MenuButtons.Centre, new Vector2(0, 180), new Vector2(320, 320));
         window.picture = picture;
-        var text = UiKit.CreateLabel(panel, "Text", "", UiKit.BodySize, new Vector2(780, 200), new Vector2(0, -100));
+        var text = UIKit.CreateLabel(panel, "Text", "", UIKit.BodySize, new Vector2(780, 200), new Vector2(0, -100));
         text.WordWrap = true;
         text.AutoShrink = true;
         window.text = text;

@@ -29,7 +29,7 @@ public static class SettingsWindowBuilder
 
     public static UISettings Build(SceneObject windowsParent, int clickSound)
     {
-        var window = UiKit.CreateWindow<UISettings>(windowsParent, "UISettings");
+        var window = UIKit.CreateWindow<UISettings>(windowsParent, "UISettings");
         var panel = MenuButtons.Panel(window.SceneObject, PanelSize).SceneObject;
         var title = MenuButtons.Title(panel, "settings_title", "Settings", new Vector2(640, 100), new Vector2(0, 714));
         window.closeButton = MenuButtons.CloseButton(panel, clickSound);
@@ -78,7 +78,7 @@ public static class SettingsWindowBuilder
     internal static UIButtonToggle Switch(SceneObject panel, string name, string onIcon, string offIcon, string key, string english, float y, int clickSound)
     {
         var row = MenuButtons.Row(panel, name, onIcon, key, english, RowSize, new Vector2(0, y), clickSound, out var icon);
-        var pill = Ui.CreateImage(row.SceneObject, "Switch", UiArt.Get("toggle_on"), Color.White);
+        var pill = UIBuilder.CreateImage(row.SceneObject, "Switch", UIArt.Get("toggle_on"), Color.White);
         pill.RaycastTarget = false;
         pill.PreserveAspect = true;
         pill.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-36, RowSize.Y * 0.03f), new Vector2(140, 84), new Vector2(1, 0.5f));
@@ -95,7 +95,7 @@ public static class SettingsWindowBuilder
         return toggle;
     }
 
-    private static SpriteSwap Swap(Image target, string art) => new() { Target = target, Sprite = UiArt.Get(art) };
+    private static SpriteSwap Swap(Image target, string art) => new() { Target = target, Sprite = UIArt.Get(art) };
 
     /// <summary>The English–Russian switch: the current language's name stands out in the accent colour.</summary>
     private static Button Language(SceneObject panel, float y, int clickSound)
@@ -103,12 +103,12 @@ public static class SettingsWindowBuilder
         var row = MenuButtons.Row(panel, "Language", "icon_language", "settings_language", "Language", RowSize, new Vector2(0, y), clickSound, out _);
         var lift = RowSize.Y * 0.03f;
         var display = row.SceneObject.AddComponent<UILanguageToggle>();
-        display.activeColor = UiKit.Accent;
+        display.activeColor = UIKit.Accent;
         display.disableColor = MenuButtons.Muted;
         display.button = row;
         display.EnText = Name(row.SceneObject, "English", "English", new Vector2(-244, lift));
         display.RuText = Name(row.SceneObject, "Russian", "Русский", new Vector2(-36, lift));
-        var slash = UiKit.CreateLabel(row.SceneObject, "Slash", "/", 40, new Vector2(28, 64), role: null);
+        var slash = UIKit.CreateLabel(row.SceneObject, "Slash", "/", 40, new Vector2(28, 64), role: null);
         slash.Color = MenuButtons.Muted;
         slash.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-228, lift), new Vector2(28, 64), new Vector2(0.5f, 0.5f));
         var toggle = row.SceneObject.AddComponent<UISettings_LanguageToggle>();
@@ -120,7 +120,7 @@ public static class SettingsWindowBuilder
 
     private static TextLabel Name(SceneObject row, string name, string text, Vector2 rightEdge)
     {
-        var label = UiKit.CreateLabel(row, name, text, 40, new Vector2(176, 64), role: null);
+        var label = UIKit.CreateLabel(row, name, text, 40, new Vector2(176, 64), role: null);
         label.Font = Font.DefaultBold;
         label.AutoShrink = true;
         label.HorizontalAlignment = HorizontalAlignment.Right;
@@ -131,8 +131,8 @@ public static class SettingsWindowBuilder
     private static Button Theme(SceneObject panel, float y, int clickSound)
     {
         var row = MenuButtons.Row(panel, "Theme", "icon_theme", "settings_theme", "Theme", RowSize, new Vector2(0, y), clickSound, out _);
-        var name = UiKit.CreateLabel(row.SceneObject, "ThemeName", "", 40, new Vector2(300, 64), role: null);
-        name.Color = UiKit.Accent;
+        var name = UIKit.CreateLabel(row.SceneObject, "ThemeName", "", 40, new Vector2(300, 64), role: null);
+        name.Color = UIKit.Accent;
         name.Font = Font.DefaultBold;
         name.AutoShrink = true;
         name.HorizontalAlignment = HorizontalAlignment.Right;

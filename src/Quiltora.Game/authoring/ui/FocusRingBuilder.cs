@@ -14,8 +14,8 @@ public static class FocusRingBuilder
 
     public static KeyboardFocus Build(World world)
     {
-        var canvas = Ui.CreateCanvas(world, ObjectName, SortingOrder);
-        var ring = Ui.CreateImage(canvas.SceneObject, "Ring", UiArt.Get("focus_ring"), Color.White);
+        var canvas = UIBuilder.CreateCanvas(world, ObjectName, SortingOrder);
+        var ring = UIBuilder.CreateImage(canvas.SceneObject, "Ring", UIArt.Get("focus_ring"), Color.White);
         ring.Type = ImageType.Sliced;
         ring.RaycastTarget = false;
         ring.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(144, 144), Vector2.Zero);

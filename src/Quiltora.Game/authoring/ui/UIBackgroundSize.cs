@@ -16,7 +16,7 @@ public sealed class UIBackgroundSize : Component
             return;
         }
         shownFor = size;
-        var replaced = UiArt.ShowBackgroundsAt(size.X, size.Y);
+        var replaced = UIArt.ShowBackgroundsAt(size.X, size.Y);
         if (replaced.Count == 0)
         {
             return;

@@ -93,7 +93,7 @@ public sealed class UIPuzzleInfo : UIItem
                     // A name without a page is a credit, not a link: it reads as text and takes no click.
                     var opens = SafeLink.TryNormalize(link, out _);
                     authorBtn.text.RaycastTarget = opens;
-                    authorBtn.text.Color = opens ? UiKit.Accent : UiKit.Ink;
+                    authorBtn.text.Color = opens ? UIKit.Accent : UIKit.Ink;
                 }
             }
         }

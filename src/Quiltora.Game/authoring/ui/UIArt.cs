@@ -12,7 +12,7 @@ namespace Quiltora.Game.Authoring.UI;
 /// borders. Full-window backgrounds are drawn for the window's height instead (in steps of √2,
 /// never above their viewBox), and again when the window grows past their step.
 /// </summary>
-public static partial class UiArt
+public static partial class UIArt
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
     private static readonly object gate = new();
@@ -129,7 +129,7 @@ public static partial class UiArt
 
     /// <summary>UI art drawn at a size, through the disk cache when there is one.</summary>
     public static byte[] Draw(string stem, string svgText, int width, int height) => CacheFolder is { } folder
-        ? new UiArtCache(folder).Load(stem, svgText, width, height, () => SvgImage.Render(svgText, width, height))
+        ? new UIArtCache(folder).Load(stem, svgText, width, height, () => SvgImage.Render(svgText, width, height))
         : SvgImage.Render(svgText, width, height);
 
     private static (int Width, int Height) ViewBoxSize(string text, string stem)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quiltora.Engine;
 
 /// <summary>Walks a canvas in sibling order and turns its graphics into window quads, with opacity groups and masks.</summary>
-internal sealed class UiDrawer
+internal sealed class UIDrawer
 {
     private readonly Stack<Rect> clips = new();
     private IGraphics graphics = null!;

@@ -9,7 +9,7 @@ namespace Quiltora.Game.Authoring.UI;
 /// their scale-and-fade clips, panels, large buttons with icon and label, labels, progress bars,
 /// and the two UI controllers. Sizes are reference units of the 1080 × 1920 canvas.
 /// </summary>
-public static class UiKit
+public static class UIKit
 {
     /// <summary>Length of the window open and close clips.</summary>
     public const float WindowClipSeconds = 0.2f;
@@ -37,12 +37,12 @@ public static class UiKit
 
     /// <summary>The root canvas that holds the shadow and every window, above the game's sprites.</summary>
     public static Canvas CreateWindowCanvas(World world, string name = "Windows", int sortingOrder = 10) =>
-        Ui.CreateCanvas(world, name, sortingOrder);
+        UIBuilder.CreateCanvas(world, name, sortingOrder);
 
     /// <summary>The shared shadow: a dark full-screen button, inactive until a window asks for it. Make it the first child.</summary>
     public static Button CreateShadow(SceneObject windowsParent)
     {
-        var image = Ui.CreateImage(windowsParent, "Shadow", null, ShadowColor);
+        var image = UIBuilder.CreateImage(windowsParent, "Shadow", null, ShadowColor);
         image.RectTransform.Stretch();
         image.SceneObject.SetAsFirstSibling();
         var fade = image.SceneObject.AddComponent<UIShadowFade>();
@@ -63,7 +63,7 @@ public static class UiKit
     /// </summary>
     public static T CreateWindow<T>(SceneObject windowsParent, string name, bool withClips = true) where T : UserInterface, new()
     {
-        var rt = Ui.CreateObject(windowsParent, name);
+        var rt = UIBuilder.CreateObject(windowsParent, name);
         rt.Stretch();
         var obj = rt.SceneObject;
         obj.SetActive(false);
@@ -95,7 +95,7 @@ public static class UiKit
     /// <summary>A rounded dialog card, themed as background.</summary>
     public static Image CreatePanel(SceneObject parent, Vector2 size, Vector2 anchoredPosition = default, string name = "Panel")
     {
-        var panel = Ui.CreateImage(parent, name, UiArt.Get("panel"), Color.White);
+        var panel = UIBuilder.CreateImage(parent, name, UIArt.Get("panel"), Color.White);
         panel.RectTransform.Place(Center, anchoredPosition, size);
         Themed(panel, ThemenType.bg);
         return panel;
@@ -104,7 +104,7 @@ public static class UiKit
     /// <summary>A full-screen background from the UI art, themed as background.</summary>
     public static Image CreateBackground(SceneObject parent, string art = "background_menu")
     {
-        var image = Ui.CreateImage(parent, "Background", UiArt.Get(art), Color.White);
+        var image = UIBuilder.CreateImage(parent, "Background", UIArt.Get(art), Color.White);
         image.RectTransform.Stretch();
         image.RaycastTarget = false;
         Themed(image, ThemenType.bg);
@@ -114,7 +114,7 @@ public static class UiKit
     /// <summary>A label; pass a role to have the theme colour it (text on themed panels and backgrounds).</summary>
     public static TextLabel CreateLabel(SceneObject parent, string name, string text, float fontSize, Vector2 size, Vector2 anchoredPosition = default, ThemenType? role = ThemenType.text)
     {
-        var label = Ui.CreateLabel(parent, name, text, fontSize, Ink);
+        var label = UIBuilder.CreateLabel(parent, name, text, fontSize, Ink);
         label.RectTransform.Place(Center, anchoredPosition, size);
         label.HorizontalAlignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;
@@ -132,7 +132,7 @@ public static class UiKit
         var face = style == ButtonStyle.Primary ? "button_primary" : "button_secondary";
         var glyph = style == ButtonStyle.Primary ? Color.White : Accent;
         var buttonSize = size ?? ButtonSize;
-        var button = Ui.CreateButton(parent, name, UiArt.Get(face), Color.White);
+        var button = UIBuilder.CreateButton(parent, name, UIArt.Get(face), Color.White);
         var rt = button.SceneObject.GetComponent<RectTransform>()!;
         rt.Place(Center, anchoredPosition, buttonSize);
         button.SceneObject.AddComponent<UIPressScale>();
@@ -142,13 +142,13 @@ public static class UiKit
         if (icon != null)
         {
             var side = buttonSize.Y * 0.5f;
-            var iconImage = Ui.CreateImage(button.SceneObject, "Icon", UiArt.Get(icon), glyph);
+            var iconImage = UIBuilder.CreateImage(button.SceneObject, "Icon", UIArt.Get(icon), glyph);
             iconImage.RaycastTarget = false;
             iconImage.PreserveAspect = true;
             iconImage.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(buttonSize.Y * 0.3f, faceLift), new Vector2(side, side), new Vector2(0, 0.5f));
             textLeft = buttonSize.Y * 0.3f + side;
         }
-        var text = Ui.CreateLabel(button.SceneObject, "Label", label, ButtonLabelSize, glyph);
+        var text = UIBuilder.CreateLabel(button.SceneObject, "Label", label, ButtonLabelSize, glyph);
         text.RaycastTarget = false;
         text.HorizontalAlignment = HorizontalAlignment.Center;
         text.VerticalAlignment = VerticalAlignment.Middle;
@@ -161,11 +161,11 @@ public static class UiKit
     /// <summary>A round button with a white icon (close, hint, settings, share, play, …).</summary>
     public static Button CreateIconButton(SceneObject parent, string name, string icon, Vector2 anchoredPosition = default, Vector2? anchor = null, float side = IconButtonSide)
     {
-        var button = Ui.CreateButton(parent, name, UiArt.Get("button_round"), Color.White);
+        var button = UIBuilder.CreateButton(parent, name, UIArt.Get("button_round"), Color.White);
         var at = anchor ?? Center;
         button.SceneObject.GetComponent<RectTransform>()!.Place(at, anchoredPosition, new Vector2(side, side), Center);
         button.SceneObject.AddComponent<UIPressScale>();
-        var glyph = Ui.CreateImage(button.SceneObject, "Icon", UiArt.Get(icon), Color.White);
+        var glyph = UIBuilder.CreateImage(button.SceneObject, "Icon", UIArt.Get(icon), Color.White);
         glyph.RaycastTarget = false;
         // The round face is centred a little above the art's middle (its lip lies below).
         glyph.RectTransform.Place(Center, new Vector2(0, side * 0.015f), new Vector2(side * 0.62f, side * 0.62f));
@@ -175,10 +175,10 @@ public static class UiKit
     /// <summary>A track with a fill growing from the left, driven by a <see cref="UIRectSizeProgressBar"/>.</summary>
     public static UIRectSizeProgressBar CreateProgressBar(SceneObject parent, Vector2 size, Vector2 anchoredPosition = default, string name = "Progress")
     {
-        var track = Ui.CreateImage(parent, name, UiArt.Get("progress_track"), Color.White);
+        var track = UIBuilder.CreateImage(parent, name, UIArt.Get("progress_track"), Color.White);
         track.RaycastTarget = false;
         track.RectTransform.Place(Center, anchoredPosition, size);
-        var fill = Ui.CreateImage(track.SceneObject, "Fill", UiArt.Get("progress_fill"), Color.White);
+        var fill = UIBuilder.CreateImage(track.SceneObject, "Fill", UIArt.Get("progress_fill"), Color.White);
         fill.RaycastTarget = false;
         fill.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, size, new Vector2(0, 0.5f));
         var bar = track.SceneObject.AddComponent<UIRectSizeProgressBar>();

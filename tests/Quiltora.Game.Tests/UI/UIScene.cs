@@ -8,16 +8,16 @@ using Quiltora.Game.UI;
 namespace Quiltora.Game.Tests.UI;
 
 /// <summary>A window layer on a test world: canvas, event system, shadow, and windows built with the kit, driven by the pointer.</summary>
-internal sealed class UiScene : IDisposable
+internal sealed class UIScene : IDisposable
 {
     public static readonly Vector2 Corner = new(20, 20);
 
-    public UiScene(IKeyValueStore? store = null)
+    public UIScene(IKeyValueStore? store = null)
     {
         Test = new TestWorld(store);
-        Canvas = UiKit.CreateWindowCanvas(Test.World);
-        Ui.CreateEventSystem(Test.World);
-        Shadow = UiKit.CreateShadow(Canvas.SceneObject);
+        Canvas = UIKit.CreateWindowCanvas(Test.World);
+        UIBuilder.CreateEventSystem(Test.World);
+        Shadow = UIKit.CreateShadow(Canvas.SceneObject);
         Driver = new HeadlessDriver(Test.World, TestWorld.FrameTime);
     }
 
@@ -38,10 +38,10 @@ internal sealed class UiScene : IDisposable
     /// <summary>A closed window with a small panel in the middle of the screen.</summary>
     public T Window<T>(bool clips = false, bool shadow = true, bool doNotClose = false) where T : UserInterface, new()
     {
-        var window = UiKit.CreateWindow<T>(Canvas.SceneObject, typeof(T).Name, clips);
+        var window = UIKit.CreateWindow<T>(Canvas.SceneObject, typeof(T).Name, clips);
         window.ShowShadow = shadow;
         window.DoNotClose = doNotClose;
-        var panel = Ui.CreateImage(window.SceneObject, "Panel", null, Color.White);
+        var panel = UIBuilder.CreateImage(window.SceneObject, "Panel", null, Color.White);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
         return window;
     }
@@ -49,7 +49,7 @@ internal sealed class UiScene : IDisposable
     /// <summary>Starts the registry with the window manager over the given windows, plus any other controllers.</summary>
     public UIController Start(IEnumerable<UserInterface> windows, params Controller[] others)
     {
-        Manager = UiKit.CreateUIController(Shadow, windows);
+        Manager = UIKit.CreateUIController(Shadow, windows);
         Test.BuildControllers([Manager, .. others]);
         return Manager;
     }

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Quiltora.Engine;
 
 /// <summary>Shortcuts for building UI trees from code.</summary>
-public static class Ui
+public static class UIBuilder
 {
     /// <summary>A root canvas scaled from the 1080 × 1920 reference resolution.</summary>
     public static Canvas CreateCanvas(World world, string name = "Canvas", int sortingOrder = 0)
     {
-        var obj = new SceneObject(name) { Layer = SceneObject.UiLayer };
+        var obj = new SceneObject(name) { Layer = SceneObject.UILayer };
         world.Add(obj);
         obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
@@ -21,7 +21,7 @@ public static class Ui
     /// <summary>A UI child with a rectangle (anchored at the parent's centre, 100 × 100 until placed).</summary>
     public static RectTransform CreateObject(SceneObject parent, string name)
     {
-        var obj = new SceneObject(name) { Layer = SceneObject.UiLayer };
+        var obj = new SceneObject(name) { Layer = SceneObject.UILayer };
         obj.SetParent(parent);
         return obj.AddComponent<RectTransform>();
     }

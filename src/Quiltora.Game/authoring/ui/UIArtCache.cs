@@ -11,14 +11,14 @@ namespace Quiltora.Game.Authoring.UI;
 /// Written to a temporary name and renamed; an entry that is short or fails its hash is drawn
 /// again. Every fault only costs the drawing.
 /// </summary>
-public sealed class UiArtCache
+public sealed class UIArtCache
 {
     private const int KeyLength = 32;
     private const int HashLength = 32;
 
-    private static readonly string build = typeof(UiArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    private static readonly string build = typeof(UIArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
-    public UiArtCache(string folder)
+    public UIArtCache(string folder)
     {
         Folder = folder;
     }
