@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Quiltora.Engine;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 
 namespace Quiltora;
 

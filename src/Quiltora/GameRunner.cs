@@ -102,7 +102,7 @@ public static class GameRunner
                 }
             }
             // A second start's files come to the gallery like any other picture file.
-            handover?.Deliver(file => Quiltora.Game.Game.UIMain.Instance?.OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
+            handover?.Deliver(file => Quiltora.Game.Gameplay.UIMain.Instance?.OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
             autoplayer?.Tick(world);
         };
         host.Run();

@@ -1,6 +1,6 @@
 using Quiltora.Engine;
 using Quiltora.Game.Artworks;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 
 namespace Quiltora.Game.Authoring;
 

@@ -1,6 +1,6 @@
 using Quiltora.Game.Audio;
 using Quiltora.Game.Core;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Input;
 using Quiltora.Game.Localisation;

@@ -6,7 +6,7 @@ using Quiltora.Game.Authoring.Menus;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Core;
 using Quiltora.Game.Database;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Input;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Services;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Autoplay;
@@ -80,7 +80,7 @@ public sealed class Autoplayer
             if (play == null && UIController.Instance?.GetUI(typeof(UIMain)) == null)
             {
                 // A scene without a gallery (a test scene): open the first unfinished artwork directly.
-                var next = Game.PlayersPuzzleController.Instance?.Puzzles.FirstOrDefault(p => !p.IsDone) ?? Game.PlayersPuzzleController.Instance?.Puzzles.FirstOrDefault();
+                var next = Gameplay.PlayersPuzzleController.Instance?.Puzzles.FirstOrDefault(p => !p.IsDone) ?? Gameplay.PlayersPuzzleController.Instance?.Puzzles.FirstOrDefault();
                 if (next != null)
                 {
                     PuzzleGameController.Instance?.OpenGame(next);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quiltora.Engine;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.UI;
 
 namespace Quiltora.Game.Input;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Quiltora.Engine;
 using Quiltora.Game.Artworks;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Authoring.Artworks;
 using Quiltora.Game.Tests.Support;
 

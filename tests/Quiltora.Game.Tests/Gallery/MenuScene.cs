@@ -4,7 +4,7 @@ using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Authoring.Menus;
 using Quiltora.Game.Core;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Services;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.UI;

@@ -1,4 +1,4 @@
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Import;

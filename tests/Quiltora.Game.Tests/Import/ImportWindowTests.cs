@@ -1,6 +1,6 @@
 using Quiltora.Engine;
 using Quiltora.Game.Artworks;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Tests.Support;

@@ -1,5 +1,5 @@
 using Quiltora.Game.Artworks;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.UI;

@@ -2,7 +2,7 @@ using Quiltora.Engine;
 using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.UI;
 

@@ -1,7 +1,7 @@
 using Quiltora.Engine;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Input;
 using Quiltora.Game.Tests.Playing;

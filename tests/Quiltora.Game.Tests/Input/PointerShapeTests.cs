@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.Tests.Gallery;
 

@@ -1,6 +1,6 @@
 using Quiltora.Game.Audio;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Input;

@@ -1,5 +1,5 @@
 using Quiltora.Engine;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Picture;

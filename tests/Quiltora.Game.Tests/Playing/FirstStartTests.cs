@@ -1,6 +1,6 @@
 using Quiltora.Engine;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.UI;

@@ -1,5 +1,5 @@
 using Quiltora.Game.Audio;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 
 namespace Quiltora.Game.Tests.Playing;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
 using Quiltora.Game.UI;
 using static Quiltora.Game.Tests.Playing.GameScreen;

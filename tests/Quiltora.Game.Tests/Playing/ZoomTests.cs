@@ -2,7 +2,7 @@ using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Autoplay;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 
 namespace Quiltora.Game.Tests.Playing;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 
 namespace Quiltora.Game.Tests.Progress;
 

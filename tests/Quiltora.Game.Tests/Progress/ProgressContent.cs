@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Support;

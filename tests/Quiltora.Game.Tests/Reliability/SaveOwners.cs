@@ -4,7 +4,7 @@ using Quiltora.Game.Audio;
 using Quiltora.Game.Authoring.Hints;
 using Quiltora.Game.Core;
 using Quiltora.Game.Database;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Scripts;

@@ -1,4 +1,4 @@
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Localisation;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Services;

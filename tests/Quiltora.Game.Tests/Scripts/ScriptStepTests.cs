@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Scripts;
 using Quiltora.Game.Tests.Hints;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Profile;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Tests.Playing;
 using Quiltora.Game.UI;

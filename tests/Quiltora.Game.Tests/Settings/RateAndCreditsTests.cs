@@ -2,7 +2,7 @@ using Quiltora.Game.Localisation;
 using Quiltora.Engine;
 using Quiltora.Game.Audio;
 using Quiltora.Game.Core;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Services;
 using Quiltora.Game.Tests.Gallery;
 using Quiltora.Game.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.UI;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Input;
 
 namespace Quiltora.Game.Authoring;

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
-using Quiltora.Game.Game;
+using Quiltora.Game.Gameplay;
 
 namespace Quiltora.Game.UI;
 

@@ -1,6 +1,0 @@
-using Quiltora.Engine;
-
-namespace Quiltora.Game.Game;
-
-/// <summary>Marks a grouping object of a picture template; it has no behaviour.</summary>
-public sealed class PuzzlePiecesGroup : Component;
