@@ -2,6 +2,7 @@ using Quiltora.Engine;
 using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Authoring.UI;
+using Quiltora.Game.Gameplay;
 
 namespace Quiltora;
 
@@ -102,7 +103,7 @@ public static class GameRunner
                 }
             }
             // A second start's files come to the gallery like any other picture file.
-            handover?.Deliver(file => Quiltora.Game.Gameplay.UIMain.Instance?.OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
+            handover?.Deliver(file => UIMain.Instance?.OpenPictureFile(file), () => (backend as RaylibBackend)?.BringToFront());
             autoplayer?.Tick(world);
         };
         host.Run();
