@@ -1,3 +1,4 @@
+using Quiltora.Tests.Shared;
 using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring.Artworks;
 using Quiltora.Import.Photo;
@@ -175,8 +176,8 @@ public sealed class PhotoImportTests(ITestOutputHelper output) : IDisposable
             { "half.jpg", jpeg[..(jpeg.Length / 2)], "cut short", RefusalReason.CutShort },
             { "header.png", png[..16], "cut short", RefusalReason.CutShort },
             { "scrambled.png", scrambled, "damaged", RefusalReason.Damaged },
-            { "bomb.png", TestPictures.PngHeaderOnly(50_000, 50_000), "at most 40 million", RefusalReason.TooManyPixels },
-            { "flat.png", TestPictures.PngHeaderOnly(0, 300), "damaged", RefusalReason.Damaged },
+            { "bomb.png", PngFiles.HeaderOnly(50_000, 50_000), "at most 40 million", RefusalReason.TooManyPixels },
+            { "flat.png", PngFiles.HeaderOnly(0, 300), "damaged", RefusalReason.Damaged },
             { "tiny.png", TestPictures.Png(() => TestPictures.Plain(8, 8, SKColors.Teal)), "at least 16", RefusalReason.TooSmall },
             { "strip.png", TestPictures.Png(() => TestPictures.Plain(2000, 40, SKColors.Teal)), "long and thin", RefusalReason.TooThin },
             { "plain.png", TestPictures.Png(() => TestPictures.Plain(300, 200, SKColors.Teal)), "single flat area", RefusalReason.OneColour },

@@ -1,3 +1,4 @@
+using Quiltora.Tests.Shared;
 using System.Numerics;
 
 namespace Quiltora.Engine.Tests.Core;
@@ -320,23 +321,7 @@ public sealed class ComponentCopyTests : IDisposable
         var copy = template.Components.Count == 1 ? Template.Instantiate(original) : null;
         Assert.NotNull(copy);
 
-        var shared = new List<string>();
-        for (var t = type; t != typeof(Component); t = t.BaseType!)
-        {
-            foreach (var field in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-            {
-                var own = field.GetValue(original);
-                if (!field.IsInitOnly || own is null or string || field.FieldType.IsValueType || ReferenceEquals(own, field.GetValue(other)))
-                {
-                    continue;
-                }
-                if (ReferenceEquals(own, field.GetValue(copy)))
-                {
-                    shared.Add(field.Name);
-                }
-            }
-        }
-        Assert.Empty(shared);
+        Assert.Empty(CopyContract.SharedOwnObjects(original, other, copy!));
     }
 
     private static Component FreshOf(Component built) => new SceneObject("fresh").AddComponent((Component)Activator.CreateInstance(built.GetType())!);

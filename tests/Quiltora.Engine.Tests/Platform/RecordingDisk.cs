@@ -1,3 +1,4 @@
+using Quiltora.Tests.Shared;
 namespace Quiltora.Engine.Tests.Platform;
 
 /// <summary>
@@ -24,7 +25,7 @@ public sealed class RecordingDisk : DiskOperations
             names[stream] = Path.GetFileName(path);
             Calls.Add("create " + Path.GetFileName(path));
         }
-        return Full ? new FullStream(stream) : stream;
+        return Full ? new NoSpaceStream(stream) : stream;
     }
 
     public override void FlushToDisk(Stream stream)
@@ -55,32 +56,4 @@ public sealed class RecordingDisk : DiskOperations
     }
 
     public override long? FreeBytes(string folder) => Free;
-
-    /// <summary>Takes no byte, as a file on a full disk does.</summary>
-    private sealed class FullStream(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) =>
-            throw new IOException("No space left on device", 28);
-
-        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device", 28);
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-            }
-            base.Dispose(disposing);
-        }
-    }
 }

@@ -1,4 +1,4 @@
-using System.Reflection;
+using Quiltora.Tests.Shared;
 using Quiltora.Engine;
 
 namespace Quiltora.Game.Tests.Core;
@@ -32,22 +32,6 @@ public sealed class ComponentCopyContractTests : IDisposable
         var other = (Component)Activator.CreateInstance(type)!;
         var copy = Template.Instantiate(original);
 
-        var shared = new List<string>();
-        for (var t = type; t != typeof(Component); t = t.BaseType!)
-        {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var own = field.GetValue(original);
-                if (!field.IsInitOnly || own is null or string || field.FieldType.IsValueType || ReferenceEquals(own, field.GetValue(other)))
-                {
-                    continue;
-                }
-                if (ReferenceEquals(own, field.GetValue(copy)))
-                {
-                    shared.Add(field.Name);
-                }
-            }
-        }
-        Assert.Empty(shared);
+        Assert.Empty(CopyContract.SharedOwnObjects(original, other, copy!));
     }
 }

@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Quiltora.Tests.Shared;
 using System.Text.RegularExpressions;
 using Quiltora.Game.Artworks;
 using Quiltora.Game.Gameplay;
@@ -98,7 +98,7 @@ public sealed partial class ImportRefusalTests
         "notes.txt" => "a shopping list, not a picture"u8.ToArray(),
         "empty.png" => [],
         "cut_short.png" => Stripes()[..300],
-        "bomb.png" => HeaderOnly(12000, 9000),
+        "bomb.png" => PngFiles.HeaderOnly(12000, 9000),
         "plain.png" => Png(96, 64, canvas => canvas.Clear(new SKColor(90, 140, 200))),
         "broken.svg" => "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><rect"u8.ToArray(),
         _ => throw new ArgumentException(fileName),
@@ -127,41 +127,6 @@ public sealed partial class ImportRefusalTests
             canvas.DrawRect(0, y, 160, 2, paint);
         }
     });
-
-    /// <summary>A PNG whose header claims a huge size; the rest is almost nothing.</summary>
-    private static byte[] HeaderOnly(int width, int height)
-    {
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8;
-        ihdr[9] = 2;
-        using var file = new MemoryStream();
-        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        Chunk(file, "IHDR", ihdr);
-        Chunk(file, "IDAT", [0x78, 0x9C, 0x63, 0x00, 0x00, 0x00, 0x01, 0x00, 0x01]);
-        Chunk(file, "IEND", []);
-        return file.ToArray();
-    }
-
-    private static void Chunk(Stream file, string type, byte[] data)
-    {
-        var named = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in named)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-        var bytes = new byte[12 + data.Length];
-        BinaryPrimitives.WriteInt32BigEndian(bytes, data.Length);
-        named.CopyTo(bytes, 4);
-        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(8 + data.Length), ~crc);
-        file.Write(bytes);
-    }
 
     private static void Speak(string language)
     {
