@@ -7,4 +7,12 @@ public readonly record struct Quad(Vector2 TopLeft, Vector2 TopRight, Vector2 Bo
 {
     public static Quad FromRect(float x, float y, float width, float height) =>
         new(new Vector2(x, y), new Vector2(x + width, y), new Vector2(x + width, y + height), new Vector2(x, y + height));
+
+    /// <summary>Whether the quad lies wholly outside <paramref name="area"/> (window pixels), so drawing it shows nothing.</summary>
+    public bool Misses(Rect area)
+    {
+        var min = Vector2.Min(Vector2.Min(TopLeft, TopRight), Vector2.Min(BottomRight, BottomLeft));
+        var max = Vector2.Max(Vector2.Max(TopLeft, TopRight), Vector2.Max(BottomRight, BottomLeft));
+        return max.X < area.X || max.Y < area.Y || min.X > area.XMax || min.Y > area.YMax;
+    }
 }

@@ -70,13 +70,12 @@ internal sealed class SpriteDrawer
         var tr = ToWindow(Vector2.Transform(new Vector2(x1, y1), m));
         var br = ToWindow(Vector2.Transform(new Vector2(x1, y0), m));
         var bl = ToWindow(Vector2.Transform(new Vector2(x0, y0), m));
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        if (max.X < 0 || max.Y < 0 || min.X > screen.Width || min.Y > screen.Height)
+        var quad = new Quad(tl, tr, br, bl);
+        if (quad.Misses(screen))
         {
             return;
         }
         var r = sprite.Rect;
-        graphics.DrawQuad(sprite.Texture, new Rect(r.X, r.Y, r.Width, r.Height), new Quad(tl, tr, br, bl), PremultipliedColor.From(tint));
+        graphics.DrawQuad(sprite.Texture, new Rect(r.X, r.Y, r.Width, r.Height), quad, PremultipliedColor.From(tint));
     }
 }

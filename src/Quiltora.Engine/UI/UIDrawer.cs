@@ -91,12 +91,11 @@ internal sealed class UIDrawer
         var tr = ToWindow(Vector2.Transform(new Vector2(x1, y1), m));
         var br = ToWindow(Vector2.Transform(new Vector2(x1, y0), m));
         var bl = ToWindow(Vector2.Transform(new Vector2(x0, y0), m));
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        if (max.X < clip.X || max.Y < clip.Y || min.X > clip.XMax || min.Y > clip.YMax)
+        var quad = new Quad(tl, tr, br, bl);
+        if (quad.Misses(clip))
         {
             return;
         }
-        graphics.DrawQuad(texture, source, new Quad(tl, tr, br, bl), PremultipliedColor.From(tint));
+        graphics.DrawQuad(texture, source, quad, PremultipliedColor.From(tint));
     }
 }
