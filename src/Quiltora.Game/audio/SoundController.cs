@@ -381,9 +381,13 @@ public sealed class SoundController : Controller, ISerializable
         {
             return null;
         }
-        if (tracks.Find(t => t.Item == item) is { } known)
+        // Asked every frame: a loop, not a capturing lambda that allocates.
+        foreach (var known in tracks)
         {
-            return known;
+            if (known.Item == item)
+            {
+                return known;
+            }
         }
         var once = Db.GetBinding(FinishMusicBinding) == item.id;
         var gallery = Db.GetBinding(AudioDatabase.MusicBinding) == item.id;
