@@ -336,7 +336,8 @@ public sealed class PictureZoom : Component
         return new Vector2(p.X, p.Y);
     }
 
-    private static bool OverUI() => MainOtrhographicCamera.IsPointerOverUIObject().Count > 0;
+    // The shared result list: asked on every wheel step and press.
+    private bool OverUI() => SceneObject.World?.Input is { } input && RegulatedGraphitRaycaster.IsPointerOverUIObject(input.PointerPosition).Count > 0;
 
     internal static void ResetStatics()
     {
