@@ -13,6 +13,8 @@ public sealed class SteadyFrameTests
     /// <summary>Bytes each frame allocated while <paramref name="frame"/> ran once a frame.</summary>
     private static List<long> Allocations(GameScreen game, int frames, Action<int> frame)
     {
+        // The store writes on a wall-clock delay; a save is something new, so it is done first.
+        game.Game.Store.Flush();
         var bytes = new List<long>(frames);
         for (var i = 0; i < frames; i++)
         {
