@@ -3,7 +3,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using Quiltora.Bench;
 
-// quiltora-bench save-loop | artwork-load | artwork-table | import-table | synthesis | seed-store DIR | <BenchmarkDotNet arguments>
+// quiltora-bench save-loop | artwork-load | artwork-table | import-table | synthesis | seed-store DIR | empty-window [WxH] | <BenchmarkDotNet arguments>
 if (args.Length > 0 && args[0] == "save-loop")
 {
     var config = DefaultConfig.Instance.AddJob(Job.ShortRun).WithOptions(ConfigOptions.DisableOptimizationsValidator);
@@ -33,6 +33,10 @@ if (args.Length > 0 && args[0] == "photo-phases")
 if (args.Length > 0 && args[0] == "import-one")
 {
     return ImportBench.RunOne(args.Skip(1).ToArray());
+}
+if (args.Length > 0 && args[0] == "empty-window")
+{
+    return EmptyWindowBench.Run(args.Skip(1).ToArray());
 }
 if (args.Length > 0 && args[0] == "artwork-load")
 {
