@@ -62,10 +62,8 @@ public static class GameRunner
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Quiltora", options.WindowSizeGiven ? null : options.DataDir);
-        if (backend is RaylibBackend shown)
-        {
-            shown.SetIcon(WindowIcon.Render(WindowIcon.DefaultPath));
-        }
+        // Drawn (or read from the cache) on a worker; the window takes it on the first frame after.
+        var icon = backend is RaylibBackend ? Task.Run(() => WindowIcon.Render(WindowIcon.DefaultPath, UIArt.CacheFolder)) : null;
         using var host = new GameHost(backend, options, store);
         if (!options.Headless)
         {
@@ -78,6 +76,18 @@ public static class GameRunner
         Quiltora.Game.Autoplay.Autoplayer? autoplayer = null;
         host.BeforeStep = world =>
         {
+            if (icon is { IsCompleted: true } drawn && backend is RaylibBackend window)
+            {
+                icon = null;
+                if (drawn.IsCompletedSuccessfully)
+                {
+                    window.SetIcon(drawn.Result);
+                }
+                else
+                {
+                    PlatformLog.Warning($"The window icon could not be drawn: {drawn.Exception?.GetBaseException().Message}");
+                }
+            }
             if (!built)
             {
                 // The frame never waits: until the warm-up is done the window shows its backdrop.
@@ -96,9 +106,9 @@ public static class GameRunner
                 if (options.Autoplay)
                 {
                     autoplayer = new Quiltora.Game.Autoplay.Autoplayer();
-                    if (backend is RaylibBackend window)
+                    if (backend is RaylibBackend played)
                     {
-                        window.ReadPointer = false;
+                        played.ReadPointer = false;
                     }
                 }
             }

@@ -1,3 +1,4 @@
+using Quiltora.Game.Authoring.UI;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -8,37 +9,74 @@ public static class WindowIcon
 {
     public const string FileName = "icon.svg";
 
+    private const string CacheStem = "window_icon";
+
     private static readonly int[] Sizes = [32, 64, 128];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
-    /// <summary>Straight-alpha RGBA pictures of the icon; none when its file is missing or unreadable.</summary>
-    public static List<(int Size, byte[] Rgba)> Render(string path)
+    /// <summary>
+    /// Straight-alpha RGBA pictures of the icon; none when its file is missing or unreadable. With
+    /// a cache folder the pictures are read from it when this exact art was drawn before: the SVG
+    /// renderer's first use in a process costs about a fifth of a second.
+    /// </summary>
+    public static List<(int Size, byte[] Rgba)> Render(string path, string? cacheFolder = null)
     {
         var pictures = new List<(int, byte[])>();
-        if (!File.Exists(path))
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return pictures;
         }
-        using var svg = new SKSvg();
-        if (svg.Load(path) is not { } picture || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+        SKSvg? svg = null;
+        try
         {
-            return pictures;
-        }
-        var bounds = picture.CullRect;
-        foreach (var size in Sizes)
-        {
-            // The window library wants straight alpha, not the premultiplied colours Skia draws in.
-            using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-            using (var canvas = new SKCanvas(bitmap))
+            foreach (var size in Sizes)
             {
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(size / bounds.Width, size / bounds.Height);
-                canvas.Translate(-bounds.Left, -bounds.Top);
-                canvas.DrawPicture(picture);
+                byte[] Draw() => DrawAt(svg ??= Load(text), size);
+                var rgba = cacheFolder == null ? Draw() : new UIArtCache(cacheFolder).Load(CacheStem, text, size, size, Draw);
+                if (rgba.Length != size * size * 4)
+                {
+                    return [];
+                }
+                pictures.Add((size, rgba));
             }
-            pictures.Add((size, bitmap.Bytes));
+        }
+        finally
+        {
+            svg?.Dispose();
         }
         return pictures;
+    }
+
+    private static SKSvg Load(string text)
+    {
+        var svg = new SKSvg();
+        svg.FromSvg(text);
+        return svg;
+    }
+
+    // Empty when the art has nothing to draw: the window keeps the desktop's own icon.
+    private static byte[] DrawAt(SKSvg svg, int size)
+    {
+        if (svg.Picture is not { } picture || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+        {
+            return [];
+        }
+        var bounds = picture.CullRect;
+        // The window library wants straight alpha, not the premultiplied colours Skia draws in.
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(size / bounds.Width, size / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        return bitmap.Bytes;
     }
 }

@@ -20,6 +20,25 @@ public sealed class WindowIconTests
     }
 
     [Fact]
+    public void A_cached_icon_is_the_drawn_one_and_is_kept_beside_the_UI_art()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quiltora-test-icon-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var drawn = WindowIcon.Render(WindowIcon.DefaultPath, folder);
+            Assert.Equal(3, Directory.GetFiles(folder, "window_icon-*.rgba").Length);
+            var read = WindowIcon.Render(WindowIcon.DefaultPath, folder);
+
+            Assert.Equal(WindowIcon.Render(WindowIcon.DefaultPath).Select(p => p.Rgba), drawn.Select(p => p.Rgba));
+            Assert.Equal(drawn.Select(p => p.Rgba), read.Select(p => p.Rgba));
+        }
+        finally
+        {
+            Support.ScratchFolder.Delete(folder);
+        }
+    }
+
+    [Fact]
     public void A_missing_icon_leaves_the_window_with_the_desktop_s_own()
     {
         Assert.Empty(WindowIcon.Render(Path.Combine(Path.GetTempPath(), "no-such-quiltora-icon.svg")));
