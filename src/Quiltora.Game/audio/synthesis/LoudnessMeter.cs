@@ -21,27 +21,7 @@ public static class LoudnessMeter
     /// <summary>The loudness the clip has when played at <paramref name="gain"/>.</summary>
     public static double Integrated(ReadOnlySpan<float> samples, int sampleRate, float gain)
     {
-        var squares = WeightedSquares(samples, sampleRate, gain);
-        var block = (int)Math.Round(BlockSeconds * sampleRate);
-        var hop = block / 4;
-        var powers = new List<double>();
-        if (squares.Length <= block)
-        {
-            powers.Add(Sum(squares, 0, squares.Length) / block);
-        }
-        else
-        {
-            // Running sums make every block one subtraction.
-            var prefix = new double[squares.Length + 1];
-            for (var i = 0; i < squares.Length; i++)
-            {
-                prefix[i + 1] = prefix[i] + squares[i];
-            }
-            for (var start = 0; start + block <= squares.Length; start += hop)
-            {
-                powers.Add((prefix[start + block] - prefix[start]) / block);
-            }
-        }
+        var powers = BlockPowers(samples, sampleRate, gain);
         var absolute = PowerOf(AbsoluteGate);
         var loud = powers.Where(p => p > absolute).ToList();
         if (loud.Count == 0)
@@ -51,6 +31,60 @@ public static class LoudnessMeter
         var relative = PowerOf(LufsOf(loud.Average()) + RelativeGate);
         var kept = loud.Where(p => p > relative).ToList();
         return LufsOf(kept.Average());
+    }
+
+    /// <summary>
+    /// The mean square of every block. One running sum of the weighted squares, read where blocks
+    /// start and end, makes every block one subtraction without keeping a value per sample (a
+    /// minute of music would hold two 20 MB arrays for each measurement).
+    /// </summary>
+    private static List<double> BlockPowers(ReadOnlySpan<float> samples, int sampleRate, float gain)
+    {
+        var block = (int)Math.Round(BlockSeconds * sampleRate);
+        var hop = block / 4;
+        var n = samples.Length;
+        var blocks = n <= block ? 0 : (n - block) / hop + 1;
+        var starts = new double[blocks];
+        var ends = new double[blocks];
+        var (shelf, pass) = Coefficients(sampleRate);
+        double s1 = 0, s2 = 0, p1 = 0, p2 = 0;
+        var sum = 0.0;
+        int nextStart = 0, nextEnd = 0;
+        for (var i = 0; i <= n; i++)
+        {
+            // `sum` is the total of the first i squares here.
+            while (nextStart < blocks && nextStart * hop == i)
+            {
+                starts[nextStart++] = sum;
+            }
+            while (nextEnd < blocks && nextEnd * hop + block == i)
+            {
+                ends[nextEnd++] = sum;
+            }
+            if (i == n)
+            {
+                break;
+            }
+            // Transposed direct form II, in doubles: the high-pass sits very close to the unit circle.
+            var x = samples[i] * (double)gain;
+            var y = shelf[0] * x + s1;
+            s1 = shelf[1] * x - shelf[3] * y + s2;
+            s2 = shelf[2] * x - shelf[4] * y;
+            var z = pass[0] * y + p1;
+            p1 = pass[1] * y - pass[3] * z + p2;
+            p2 = pass[2] * y - pass[4] * z;
+            sum += z * z;
+        }
+        var powers = new List<double>(Math.Max(1, blocks));
+        if (blocks == 0)
+        {
+            powers.Add(sum / block);
+        }
+        for (var k = 0; k < blocks; k++)
+        {
+            powers.Add((ends[k] - starts[k]) / block);
+        }
+        return powers;
     }
 
     public static double Integrated(ReadOnlySpan<short> samples, int sampleRate, float gain = 1f)
@@ -85,36 +119,6 @@ public static class LoudnessMeter
         a0 = 1 + k / passQ + k * k;
         double[] pass = [1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / passQ + k * k) / a0];
         return (shelf, pass);
-    }
-
-    private static double[] WeightedSquares(ReadOnlySpan<float> samples, int sampleRate, float gain)
-    {
-        var (shelf, pass) = Coefficients(sampleRate);
-        var squares = new double[samples.Length];
-        double s1 = 0, s2 = 0, p1 = 0, p2 = 0;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            // Transposed direct form II, in doubles: the high-pass sits very close to the unit circle.
-            var x = samples[i] * (double)gain;
-            var y = shelf[0] * x + s1;
-            s1 = shelf[1] * x - shelf[3] * y + s2;
-            s2 = shelf[2] * x - shelf[4] * y;
-            var z = pass[0] * y + p1;
-            p1 = pass[1] * y - pass[3] * z + p2;
-            p2 = pass[2] * y - pass[4] * z;
-            squares[i] = z * z;
-        }
-        return squares;
-    }
-
-    private static double Sum(double[] values, int from, int to)
-    {
-        var sum = 0.0;
-        for (var i = from; i < to; i++)
-        {
-            sum += values[i];
-        }
-        return sum;
     }
 
     private static double LufsOf(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : Silence;
