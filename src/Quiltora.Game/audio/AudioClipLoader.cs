@@ -8,8 +8,8 @@ namespace Quiltora.Game.Audio;
 
 /// <summary>
 /// Turns the clip recipes of the audio records into engine clips: on worker threads in the game,
-/// read from the WAV cache when it can be. The effects come first, then each music track on a
-/// worker of its own, the gallery's first; each track is cached the moment it is done and played
+/// read from the WAV cache when it can be. The effects come first, then the music tracks one after
+/// another on a second worker, the gallery's first; each track is cached the moment it is done and played
 /// straight from its file, so a long track is never held in memory. The records receive their
 /// clips on the main thread, in <see cref="Apply"/>.
 /// </summary>
@@ -47,10 +47,11 @@ public sealed class AudioClipLoader : IDisposable
         }
         if (background)
         {
+            // The effects on one worker, the tracks one after another on a second, the gallery's first:
+            // a track's synthesis holds about 60 MB while it runs, so four side by side would hold 250.
             var effects = jobs.Where(j => !j.Track).ToList();
-            var tasks = new List<Task> { Task.Run(() => loader.RenderAll(effects, cache)) };
-            tasks.AddRange(jobs.Where(j => j.Track).Select(j => Task.Run(() => loader.RenderAll([j], cache))));
-            loader.Completion = Task.WhenAll(tasks);
+            var tracks = jobs.Where(j => j.Track).ToList();
+            loader.Completion = Task.WhenAll(Task.Run(() => loader.RenderAll(effects, cache)), Task.Run(() => loader.RenderAll(tracks, cache)));
         }
         else
         {
