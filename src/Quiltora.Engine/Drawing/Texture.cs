@@ -56,7 +56,10 @@ public sealed class Texture : IDisposable
     /// <summary>The CPU copy was dropped after the upload (<see cref="ReleasePixelsAfterUpload"/>).</summary>
     public bool PixelsReleased { get; private set; }
 
-    /// <summary>Bytes of CPU copies dropped since the last call (the window collects them when they add up).</summary>
+    /// <summary>Bytes of CPU copies dropped since the last <see cref="TakeReleasedBytes"/> (the window collects them when they add up).</summary>
+    public static long ReleasedBytes => Interlocked.Read(ref releasedBytes);
+
+    /// <summary>Bytes of CPU copies dropped since the last call, counting again from zero.</summary>
     public static long TakeReleasedBytes() => Interlocked.Exchange(ref releasedBytes, 0);
 
     /// <summary>Smaller copies for drawing far below the native size (text atlases).</summary>

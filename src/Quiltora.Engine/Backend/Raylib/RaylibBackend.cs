@@ -406,10 +406,12 @@ public sealed class RaylibBackend : IBackend
             RL.PollInputEvents();
         }
         // Dropped texture copies are large arrays that only a full collection hands back to the
-        // system, and frames that allocate nothing never start one: collect once after a
-        // picture's upload (a few milliseconds, inside the loading screen).
-        if (Texture.TakeReleasedBytes() > ReleasedBytesWorthCollecting)
+        // system, and frames that allocate nothing never start one: collect once they add up, over
+        // however many frames the uploads took (a few milliseconds, after a picture's upload or the
+        // first frames' UI art).
+        if (Texture.ReleasedBytes > ReleasedBytesWorthCollecting)
         {
+            Texture.TakeReleasedBytes();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         AudioSystem.Device.Update();
