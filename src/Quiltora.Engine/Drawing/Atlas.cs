@@ -39,14 +39,27 @@ public sealed class Atlas
     /// <summary>Builds the pages' mipmaps too (for art drawn far below its size).</summary>
     public bool UseMipmaps { get; set; }
 
+    /// <summary>How the pages store pixels; set before the first image is added.</summary>
+    public TextureFormat Format { get; init; }
+
+    /// <summary>Drops each page's CPU copy once the window's GPU holds it, for an atlas that is full.</summary>
+    public void ReleasePixelsAfterUpload()
+    {
+        foreach (var page in pages)
+        {
+            page.ReleasePixelsAfterUpload = true;
+        }
+    }
+
     public Sprite? Find(string name) => byName.GetValueOrDefault(name);
 
-    /// <summary>Copies a premultiplied RGBA image (rows from the top) into a page and returns its sprite.</summary>
+    /// <summary>Copies a premultiplied RGBA image (one coverage byte a pixel in an alpha atlas; rows from the top) into a page and returns its sprite.</summary>
     public Sprite Add(string name, int width, int height, ReadOnlySpan<byte> premultipliedRgba, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default)
     {
-        if (premultipliedRgba.Length != width * height * 4)
+        var bytes = width * height * (Format == TextureFormat.Alpha ? 1 : 4);
+        if (premultipliedRgba.Length != bytes)
         {
-            throw new ArgumentException($"'{name}': expected {width * height * 4} bytes.", nameof(premultipliedRgba));
+            throw new ArgumentException($"'{name}': expected {bytes} bytes.", nameof(premultipliedRgba));
         }
         var (page, x, y) = Allocate(width + padding * 2, height + padding * 2);
         var texture = pages[page];
@@ -128,34 +141,27 @@ public sealed class Atlas
     }
 
     private void NewPage(int w, int h) =>
-        pages.Add(new Texture(w, h, null, $"{Name} page {pages.Count}") { UseMipmaps = UseMipmaps });
+        pages.Add(new Texture(w, h, null, $"{Name} page {pages.Count}", Format) { UseMipmaps = UseMipmaps });
 
     private void Extrude(Texture texture, RectInt rect)
     {
         var px = texture.Pixels;
-        var stride = texture.Width * 4;
+        var bpp = texture.BytesPerPixel;
+        var stride = texture.Width * bpp;
         for (var y = rect.Y; y < rect.YMax; y++)
         {
             for (var i = 1; i <= padding; i++)
             {
-                CopyPixel(px, y * stride + rect.X * 4, y * stride + (rect.X - i) * 4);
-                CopyPixel(px, y * stride + (rect.XMax - 1) * 4, y * stride + (rect.XMax - 1 + i) * 4);
+                Array.Copy(px, y * stride + rect.X * bpp, px, y * stride + (rect.X - i) * bpp, bpp);
+                Array.Copy(px, y * stride + (rect.XMax - 1) * bpp, px, y * stride + (rect.XMax - 1 + i) * bpp, bpp);
             }
         }
-        var rowStart = (rect.X - padding) * 4;
-        var rowBytes = (rect.Width + padding * 2) * 4;
+        var rowStart = (rect.X - padding) * bpp;
+        var rowBytes = (rect.Width + padding * 2) * bpp;
         for (var i = 1; i <= padding; i++)
         {
             Array.Copy(px, rect.Y * stride + rowStart, px, (rect.Y - i) * stride + rowStart, rowBytes);
             Array.Copy(px, (rect.YMax - 1) * stride + rowStart, px, (rect.YMax - 1 + i) * stride + rowStart, rowBytes);
         }
-    }
-
-    private static void CopyPixel(byte[] px, int from, int to)
-    {
-        px[to] = px[from];
-        px[to + 1] = px[from + 1];
-        px[to + 2] = px[from + 2];
-        px[to + 3] = px[from + 3];
     }
 }

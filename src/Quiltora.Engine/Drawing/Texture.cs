@@ -2,10 +2,23 @@ using SkiaSharp;
 
 namespace Quiltora.Engine;
 
+/// <summary>How a texture's pixels are stored.</summary>
+public enum TextureFormat
+{
+    /// <summary>Premultiplied RGBA, four bytes a pixel.</summary>
+    Rgba,
+
+    /// <summary>
+    /// One coverage byte a pixel, drawn as premultiplied white of that alpha (glyphs, masks): a
+    /// quarter of the memory of the same image in RGBA, on the CPU and in the backend.
+    /// </summary>
+    Alpha,
+}
+
 /// <summary>
-/// An image whose pixels live on the CPU as premultiplied RGBA bytes, rows from the top. The
-/// backend's copy is made when the texture is first drawn and refreshed after
-/// <see cref="Apply"/>.
+/// An image whose pixels live on the CPU as premultiplied RGBA bytes (or one coverage byte, see
+/// <see cref="TextureFormat.Alpha"/>), rows from the top. The backend's copy is made when the
+/// texture is first drawn and refreshed after <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture : IDisposable
 {
@@ -18,19 +31,20 @@ public sealed class Texture : IDisposable
     private int opaqueAt = -1;
     private bool opaque;
 
-    public Texture(int width, int height, byte[]? premultipliedRgba = null, string name = "Texture")
+    public Texture(int width, int height, byte[]? premultipliedRgba = null, string name = "Texture", TextureFormat format = TextureFormat.Rgba)
     {
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
         }
-        if (premultipliedRgba != null && premultipliedRgba.Length != width * height * 4)
+        Format = format;
+        if (premultipliedRgba != null && premultipliedRgba.Length != width * height * BytesPerPixel)
         {
-            throw new ArgumentException("The pixel array must hold width × height × 4 bytes.", nameof(premultipliedRgba));
+            throw new ArgumentException($"The pixel array must hold width × height × {BytesPerPixel} bytes.", nameof(premultipliedRgba));
         }
         Width = width;
         Height = height;
-        Pixels = premultipliedRgba ?? new byte[width * height * 4];
+        Pixels = premultipliedRgba ?? new byte[width * height * BytesPerPixel];
         Name = name;
     }
 
@@ -43,7 +57,11 @@ public sealed class Texture : IDisposable
 
     public int Height { get; }
 
-    /// <summary>Premultiplied RGBA8, rows from the top. Call <see cref="Apply"/> after writing.</summary>
+    public TextureFormat Format { get; }
+
+    public int BytesPerPixel => Format == TextureFormat.Alpha ? 1 : 4;
+
+    /// <summary>Premultiplied RGBA8 (or one coverage byte a pixel), rows from the top. Call <see cref="Apply"/> after writing.</summary>
     public byte[] Pixels { get; private set; }
 
     /// <summary>
@@ -85,7 +103,7 @@ public sealed class Texture : IDisposable
                 {
                     return false;
                 }
-                opaque = AllOpaque(Pixels);
+                opaque = Format == TextureFormat.Alpha ? !Pixels.AsSpan().ContainsAnyExcept((byte)255) : AllOpaque(Pixels);
                 opaqueAt = Version;
             }
             return opaque;
@@ -147,6 +165,11 @@ public sealed class Texture : IDisposable
     /// <summary>The straight colour of one pixel (Y from the top).</summary>
     public Color GetPixel(int x, int y)
     {
+        if (Format == TextureFormat.Alpha)
+        {
+            var coverage = Pixels[y * Width + x];
+            return coverage == 0 ? Color.Clear : new Color(1f, 1f, 1f, coverage / 255f);
+        }
         var i = (y * Width + x) * 4;
         var a = Pixels[i + 3];
         if (a == 0)
@@ -160,6 +183,11 @@ public sealed class Texture : IDisposable
     public void SetPixel(int x, int y, Color color)
     {
         var (r, g, b, a) = color.ToPremultipliedBytes();
+        if (Format == TextureFormat.Alpha)
+        {
+            Pixels[y * Width + x] = a;
+            return;
+        }
         var i = (y * Width + x) * 4;
         Pixels[i] = r;
         Pixels[i + 1] = g;
@@ -167,14 +195,15 @@ public sealed class Texture : IDisposable
         Pixels[i + 3] = a;
     }
 
-    /// <summary>Copies a block of premultiplied pixels out into <paramref name="destination"/> (rows of width × 4 bytes).</summary>
+    /// <summary>Copies a block of premultiplied pixels out into <paramref name="destination"/> (rows of width × <see cref="BytesPerPixel"/> bytes).</summary>
     public void GetPixels(RectInt block, Span<byte> destination)
     {
         CheckBlock(block);
-        var row = block.Width * 4;
+        var bpp = BytesPerPixel;
+        var row = block.Width * bpp;
         for (var y = 0; y < block.Height; y++)
         {
-            Pixels.AsSpan(((block.Y + y) * Width + block.X) * 4, row).CopyTo(destination.Slice(y * row, row));
+            Pixels.AsSpan(((block.Y + y) * Width + block.X) * bpp, row).CopyTo(destination.Slice(y * row, row));
         }
     }
 
@@ -182,10 +211,11 @@ public sealed class Texture : IDisposable
     public void SetPixels(RectInt block, ReadOnlySpan<byte> source)
     {
         CheckBlock(block);
-        var row = block.Width * 4;
+        var bpp = BytesPerPixel;
+        var row = block.Width * bpp;
         for (var y = 0; y < block.Height; y++)
         {
-            source.Slice(y * row, row).CopyTo(Pixels.AsSpan(((block.Y + y) * Width + block.X) * 4, row));
+            source.Slice(y * row, row).CopyTo(Pixels.AsSpan(((block.Y + y) * Width + block.X) * bpp, row));
         }
     }
 
@@ -203,10 +233,23 @@ public sealed class Texture : IDisposable
     /// <summary>PNG bytes with straight alpha, as image files store it.</summary>
     public byte[] EncodePng()
     {
+        var rgba = Format == TextureFormat.Alpha ? CoverageAsRgba(Pixels) : Pixels;
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var image = SKImage.FromPixelCopy(info, Pixels, Width * 4);
+        using var image = SKImage.FromPixelCopy(info, rgba, Width * 4);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    /// <summary>One-channel coverage as the premultiplied white RGBA it stands for.</summary>
+    public static byte[] CoverageAsRgba(ReadOnlySpan<byte> coverage)
+    {
+        var rgba = new byte[coverage.Length * 4];
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        for (var i = 0; i < coverage.Length; i++)
+        {
+            words[i] = coverage[i] * 0x01010101u;
+        }
+        return rgba;
     }
 
     /// <summary>Makes sure the backend holds the current pixels; returns its handle.</summary>
@@ -219,7 +262,7 @@ public sealed class Texture : IDisposable
                 // Nothing left to upload: a released texture drawn after Dispose shows plain white.
                 PlatformLog.Error($"The texture {Name} was drawn after its pixels were released.");
                 PixelsReleased = false;
-                Pixels = new byte[Width * Height * 4];
+                Pixels = new byte[Width * Height * BytesPerPixel];
                 Array.Fill(Pixels, (byte)255);
             }
             owner = graphics;
@@ -252,5 +295,5 @@ public sealed class Texture : IDisposable
         handle = 0;
     }
 
-    public override string ToString() => $"{Name} ({Width} × {Height})";
+    public override string ToString() => Format == TextureFormat.Alpha ? $"{Name} ({Width} × {Height}, alpha)" : $"{Name} ({Width} × {Height})";
 }

@@ -48,17 +48,19 @@ public class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixels(new RectInt(3, 3, 2, 2), block));
     }
 
-    [Fact]
-    public void An_atlas_packs_images_apart_with_their_edges_repeated()
+    [Theory]
+    [InlineData(TextureFormat.Rgba, 4)]
+    [InlineData(TextureFormat.Alpha, 1)]
+    public void An_atlas_packs_images_apart_with_their_edges_repeated(TextureFormat format, int bytesPerPixel)
     {
-        var atlas = new Atlas("Pack", 128, padding: 2);
+        var atlas = new Atlas("Pack", 128, padding: 2) { Format = format };
         var sprites = new List<Sprite>();
         for (var i = 0; i < 40; i++)
         {
             var size = 8 + i % 5 * 6;
-            sprites.Add(atlas.Add($"s{i}", size, size, Enumerable.Repeat((byte)(i + 1), size * size * 4).ToArray()));
+            sprites.Add(atlas.Add($"s{i}", size, size, Enumerable.Repeat((byte)(i + 1), size * size * bytesPerPixel).ToArray()));
         }
-        var huge = atlas.Add("huge", 200, 20, new byte[200 * 20 * 4]);
+        var huge = atlas.Add("huge", 200, 20, new byte[200 * 20 * bytesPerPixel]);
 
         foreach (var a in sprites)
         {
@@ -67,13 +69,34 @@ public class TextureTests
                 Assert.False(a.Rect.X < b.Rect.XMax + 2 && b.Rect.X < a.Rect.XMax + 2 && a.Rect.Y < b.Rect.YMax + 2 && b.Rect.Y < a.Rect.YMax + 2, $"{a} and {b} overlap");
             }
             var t = a.Texture;
+            Assert.Equal(format, t.Format);
             var value = (byte)(int.Parse(a.Name[1..]) + 1);
-            Assert.Equal(value, t.Pixels[(a.Rect.Y * t.Width + a.Rect.X) * 4]);
-            Assert.Equal(value, t.Pixels[((a.Rect.Y - 1) * t.Width + a.Rect.X - 1) * 4]);
+            Assert.Equal(value, t.Pixels[(a.Rect.Y * t.Width + a.Rect.X) * bytesPerPixel]);
+            // The padding repeats the edge: the corner outside, and the last pixel of the row beyond the right edge.
+            Assert.Equal(value, t.Pixels[((a.Rect.Y - 1) * t.Width + a.Rect.X - 1) * bytesPerPixel]);
+            Assert.Equal(value, t.Pixels[((a.Rect.YMax - 1) * t.Width + a.Rect.XMax + 1) * bytesPerPixel + bytesPerPixel - 1]);
         }
         Assert.InRange(atlas.Pages.Count, 2, 4);
         Assert.Equal(200, huge.Texture.Width - 4);
         Assert.Same(sprites[7], atlas.Find("s7"));
+        Assert.Throws<ArgumentException>(() => atlas.Add("short", 4, 4, new byte[4 * 4 * bytesPerPixel - 1]));
+    }
+
+    [Fact]
+    public void A_one_channel_texture_reads_and_saves_as_white_of_its_coverage()
+    {
+        var texture = new Texture(2, 1, [255, 64], "coverage", TextureFormat.Alpha);
+
+        Assert.Equal(new Color(1f, 1f, 1f, 64 / 255f), texture.GetPixel(1, 0));
+        Assert.False(texture.IsOpaque);
+        Assert.Equal(new byte[] { 255, 255, 255, 255, 64, 64, 64, 64 }, Texture.CoverageAsRgba(texture.Pixels));
+        var back = Texture.FromPng(texture.EncodePng());
+        Assert.Equal(Texture.CoverageAsRgba(texture.Pixels), back.Pixels, new NearByte(1));
+
+        texture.SetPixel(1, 0, Color.White);
+        texture.Apply();
+        Assert.True(texture.IsOpaque);
+        Assert.Throws<ArgumentException>(() => new Texture(2, 2, new byte[16], "too long", TextureFormat.Alpha));
     }
 
     private sealed class NearByte(int tolerance) : IEqualityComparer<byte>

@@ -65,7 +65,8 @@ public static class FramePainter
 
     private readonly record struct Sampler(byte[] Pixels, int Width, int Height)
     {
-        public static Sampler Of(Texture texture) => new(texture.Pixels, texture.Width, texture.Height);
+        // One-channel coverage is read as the premultiplied white the GPU sees.
+        public static Sampler Of(Texture texture) => new(texture.Format == TextureFormat.Alpha ? Texture.CoverageAsRgba(texture.Pixels) : texture.Pixels, texture.Width, texture.Height);
 
         public Vector4 Bilinear(float x, float y)
         {

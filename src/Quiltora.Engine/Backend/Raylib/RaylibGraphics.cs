@@ -53,6 +53,9 @@ internal sealed class RaylibGraphics : IGraphics
 
     public bool KeepsPixels => true;
 
+    // Found on the first one-channel texture, once the GL context is current.
+    private CoverageSwizzle? swizzle;
+
     public bool SupportsTargets => true;
 
     public void BeginFrame()
@@ -173,7 +176,13 @@ internal sealed class RaylibGraphics : IGraphics
         texturesChanged = true;
         Texture2D gpu;
         var levels = 1;
-        var pixels = texture.UseMipmaps ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : texture.Pixels;
+        var (pixels, format) = Upload(texture);
+        // One-channel pages build their mipmaps on the GPU; the CPU chain is for RGBA art.
+        var cpuMipmaps = texture.UseMipmaps && format == PixelFormat.UncompressedR8G8B8A8;
+        if (cpuMipmaps)
+        {
+            pixels = MipChain.Build(pixels, texture.Width, texture.Height, out levels);
+        }
         fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
@@ -182,18 +191,19 @@ internal sealed class RaylibGraphics : IGraphics
                 Width = texture.Width,
                 Height = texture.Height,
                 Mipmaps = levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = format,
             };
             gpu = RL.LoadTextureFromImage(image);
         }
-        if (texture.UseMipmaps)
+        if (format == PixelFormat.UncompressedGrayscale)
         {
-            RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            swizzle!.Apply(gpu.Id);
+            if (texture.UseMipmaps)
+            {
+                RL.GenTextureMipmaps(ref gpu);
+            }
         }
-        else
-        {
-            RL.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        }
+        RL.SetTextureFilter(gpu, texture.UseMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         if (freeSlots.Count > 0)
         {
@@ -205,13 +215,26 @@ internal sealed class RaylibGraphics : IGraphics
         return slots.Count;
     }
 
+    /// <summary>The bytes the GPU is given and their layout: one channel where the swizzle reads it as white, else RGBA.</summary>
+    private (byte[] Pixels, PixelFormat Format) Upload(Texture texture)
+    {
+        if (texture.Format != TextureFormat.Alpha)
+        {
+            return (texture.Pixels, PixelFormat.UncompressedR8G8B8A8);
+        }
+        swizzle ??= CoverageSwizzle.Find();
+        return swizzle.Available
+            ? (texture.Pixels, PixelFormat.UncompressedGrayscale)
+            : (Texture.CoverageAsRgba(texture.Pixels), PixelFormat.UncompressedR8G8B8A8);
+    }
+
     public unsafe void UpdateTexture(int handle, Texture texture)
     {
         texturesChanged = true;
         var gpu = slots[handle - 1];
         // Quads already batched with the old pixels must be drawn first.
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = Upload(texture).Pixels)
         {
             RL.UpdateTexture(gpu, p);
         }
