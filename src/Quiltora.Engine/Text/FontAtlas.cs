@@ -2,7 +2,11 @@ using SkiaSharp;
 
 namespace Quiltora.Engine;
 
-/// <summary>The font's glyphs drawn once at one pixel size into our own atlas pages (white, premultiplied).</summary>
+/// <summary>
+/// The font's glyphs drawn once at one pixel size into our own atlas pages: coverage only, one
+/// byte a pixel, drawn as premultiplied white. Every glyph is drawn when the atlas is made, so
+/// the pages' CPU copies go once the GPU holds them.
+/// </summary>
 internal sealed class FontAtlas
 {
     private const int Margin = 1;
@@ -12,7 +16,7 @@ internal sealed class FontAtlas
     public FontAtlas(SKTypeface? typeface, int pixelSize, IReadOnlyList<int> codePoints, Func<int, bool> isMissing)
     {
         PixelSize = pixelSize;
-        Atlas = new Atlas($"Font {pixelSize}px", pixelSize <= 48 ? 1024 : 2048, 2) { UseMipmaps = true };
+        Atlas = new Atlas($"Font {pixelSize}px", pixelSize <= 48 ? 1024 : 2048, 2) { UseMipmaps = true, Format = TextureFormat.Alpha };
         using var font = Font.CreateSkFont(typeface, pixelSize);
         using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
         Span<ushort> one = stackalloc ushort[1];
@@ -40,7 +44,7 @@ internal sealed class FontAtlas
         boxes.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.CodePoint.CompareTo(b.CodePoint));
         foreach (var (cp, left, top, w, h) in boxes)
         {
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
             using var bitmap = new SKBitmap(info);
             using (var canvas = new SKCanvas(bitmap))
             {
@@ -50,6 +54,7 @@ internal sealed class FontAtlas
             var sprite = Atlas.Add(cp.ToString(System.Globalization.CultureInfo.InvariantCulture), w, h, bitmap.GetPixelSpan());
             glyphs[cp] = new GlyphImage(sprite.Texture, sprite.Rect, left, top);
         }
+        Atlas.ReleasePixelsAfterUpload();
     }
 
     public int PixelSize { get; }

@@ -17,6 +17,27 @@ public class TextLayoutTests
         Assert.InRange(font.LineHeight, 1f, 1.4f);
     }
 
+    [Fact]
+    public void Glyphs_are_kept_as_coverage_only_and_leave_the_CPU_once_uploaded()
+    {
+        var atlas = Font.Default.AtlasFor(48);
+        Assert.True(atlas.TryGet('Ж', out var glyph));
+
+        var page = glyph.Page;
+        Assert.Equal(TextureFormat.Alpha, page.Format);
+        Assert.True(page.ReleasePixelsAfterUpload);
+        var r = glyph.Rect;
+        var ink = 0;
+        for (var y = r.Y; y < r.YMax; y++)
+        {
+            for (var x = r.X; x < r.XMax; x++)
+            {
+                ink += page.Pixels[y * page.Width + x] > 128 ? 1 : 0;
+            }
+        }
+        Assert.InRange(ink, r.Width * r.Height / 8, r.Width * r.Height * 7 / 8);
+    }
+
     public static TheoryData<float, bool, int> Boxes => new()
     {
         { 2000, true, 1 },
