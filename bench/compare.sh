@@ -42,7 +42,7 @@ key() { awk -v k="$1" '{ for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) { 
 start() {
   local t0
   t0=$(date +%s%N)
-  /usr/bin/time -f "%M" -o "$OUT/time.txt" dotnet "$1/src/Quiltora/bin/Release/net10.0/Quiltora.dll" --bench-startup --data-dir "$2" 2>>"$LOG" | grep -q '^startup_ms' || true
+  /usr/bin/time -f "%M" -o "$OUT/time.txt" dotnet "$1/src/Quiltora/bin/Release/net10.0/Quiltora.dll" --bench-startup --window 540x960 --data-dir "$2" 2>>"$LOG" | grep -q '^startup_ms' || true
   echo "$(( ($(date +%s%N) - t0) / 1000000 )) $(tail -1 "$OUT/time.txt")"
 }
 
@@ -62,7 +62,9 @@ for round in $(seq "$ROUNDS"); do
     data="$OUT/data-$name-$round"
     say "round $round: $name"
     read -r first first_peak < <(start "$tree" "$data")
-    sleep 2   # let the cache workers of the first start finish what the gallery asked for
+    # The first start quits at its first gallery frame, before its workers finish the gallery's
+    # current picture and the music; a player's second start finds them done.
+    timeout 12 dotnet "$tree/src/Quiltora/bin/Release/net10.0/Quiltora.dll" --window 540x960 --data-dir "$data" >/dev/null 2>>"$LOG" || true
     read -r cached gallery_peak < <(start "$tree" "$data")
     dotnet "$tree/bench/Quiltora.Bench/bin/Release/net10.0/Quiltora.Bench.dll" seed-store "$data" >/dev/null 2>>"$LOG"
     # The first run at a size draws the picture for it (cold); the second reads the cache (warm).

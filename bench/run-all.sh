@@ -47,40 +47,71 @@ say "Xvfb on $DISPLAY"
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "n/a"; else print v[int((NR + 1) / 2)] }'; }
 
-# One start: milliseconds from launch to the line the game prints at its first gallery frame
-# that takes input (measured from outside, so the runtime's own start counts).
+# One start: "wall_ms peak_kb" from launch to the line the game prints at its first gallery frame
+# that takes input (measured from outside, so the runtime's own start counts; the peak by GNU time).
 startup_once() {
-  local exe="$1" data="$2" t0
+  local exe="$1" data="$2" t0 wall
   t0=$(date +%s%N)
-  dotnet "$exe" --bench-startup --data-dir "$data" 2>>"$LOG" | while IFS= read -r line; do
-    case "$line" in startup_ms*) echo $(( ($(date +%s%N) - t0) / 1000000 )) ;; esac
-  done
+  /usr/bin/time -f "%M" -o "$OUT/time.txt" dotnet "$exe" --bench-startup --window 540x960 --data-dir "$data" 2>>"$LOG" | grep -q '^startup_ms' || true
+  wall=$(( ($(date +%s%N) - t0) / 1000000 ))
+  echo "$wall $(tail -1 "$OUT/time.txt")"
 }
 
-startup_median() {
-  local exe="$1" data="$2"
-  startup_once "$exe" "$data" >/dev/null   # fills the caches of this data folder
-  for _ in $(seq "$STARTUP_RUNS"); do startup_once "$exe" "$data"; done | median
+# The floor: an empty Raylib-cs window presenting two frames, started the same way.
+floor_once() {
+  local t0 wall
+  t0=$(date +%s%N)
+  /usr/bin/time -f "%M" -o "$OUT/time.txt" dotnet "$BENCH" empty-window 540x960 2>>"$LOG" | grep -q '^startup_ms' || true
+  wall=$(( ($(date +%s%N) - t0) / 1000000 ))
+  echo "$wall $(tail -1 "$OUT/time.txt")"
 }
 
-say "start-up: first ever start, then $STARTUP_RUNS cached starts each of the build and the ReadyToRun publish"
-FIRST_START=$(startup_once "$EXE" "$OUT/data-first")
-START_BUILD=$(startup_median "$EXE" "$OUT/data-build")
-START_R2R=$(startup_median "$R2R" "$OUT/data-r2r")
+# A first start quits at its first gallery frame, before its workers have drawn the gallery's
+# current picture and synthesized the music: a player's second start finds those done. Let the
+# game run a while in the gallery so the caches hold what a player's would.
+settle() { timeout 12 dotnet "$1" --window 540x960 --data-dir "$2" >/dev/null 2>>"$LOG" || true; }
+
+col() { awk -v c="$1" '{ print $c }'; }
+kb_mb() { awk '{ printf "%.0f", $1 / 1024 }'; }
+
+say "start-up: the floor, a first ever start, then $STARTUP_RUNS cached starts each of the build and the ReadyToRun publish, alternating"
+read -r FIRST_START FIRST_PEAK_KB < <(startup_once "$EXE" "$OUT/data-first")
+startup_once "$EXE" "$OUT/data-build" >/dev/null
+settle "$EXE" "$OUT/data-build"
+startup_once "$R2R" "$OUT/data-r2r" >/dev/null
+settle "$R2R" "$OUT/data-r2r"
+: >"$OUT/floor.rows"; : >"$OUT/build.rows"; : >"$OUT/r2r.rows"
+for _ in $(seq "$STARTUP_RUNS"); do
+  floor_once >>"$OUT/floor.rows"
+  startup_once "$EXE" "$OUT/data-build" >>"$OUT/build.rows"
+  startup_once "$R2R" "$OUT/data-r2r" >>"$OUT/r2r.rows"
+done
+FLOOR=$(col 1 <"$OUT/floor.rows" | median)
+FLOOR_PEAK=$(col 2 <"$OUT/floor.rows" | median | kb_mb)
+START_BUILD=$(col 1 <"$OUT/build.rows" | median)
+START_R2R=$(col 1 <"$OUT/r2r.rows" | median)
+START_PEAK=$(col 2 <"$OUT/build.rows" | median | kb_mb)
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f", a / b; else print "n/a" }'; }
 
 say "artwork loads"
 dotnet "$BENCH" artwork-table "$ROOT/content/artworks" >"$OUT/artworks.txt" 2>>"$LOG"
 
-say "playing the largest artwork with the autoplayer ($PLAY_FRAMES frames)"
+say "playing the largest artwork with the autoplayer ($PLAY_FRAMES frames): at each window size once drawing the picture (cold), once from the cache (warm)"
 mkdir -p "$OUT/data-play"
-cp -r "$OUT/data-build/cache" "$OUT/data-play/"
+cp -r "$OUT/data-build/cache" "$OUT/data-build/AudioCache" "$OUT/data-play/"
 SEEDED=$(dotnet "$BENCH" seed-store "$OUT/data-play")
-dotnet "$EXE" --autoplay --bench-detail --frames "$PLAY_FRAMES" --data-dir "$OUT/data-play" >"$OUT/play.txt" 2>>"$LOG"
-say "the same at 1080 x 1920 (the picture is drawn again for the taller window)"
-dotnet "$EXE" --autoplay --bench-detail --frames "$PLAY_FRAMES" --window 1080x1920 --data-dir "$OUT/data-play" >"$OUT/play-tall.txt" 2>>"$LOG"
+# play NAME WxH: the run's lines in NAME.txt, its peak (GNU time) and CPU seconds in NAME.time
+play() {
+  /usr/bin/time -f "%M %U %S" -o "$OUT/$1.time" dotnet "$EXE" --autoplay --bench-detail --frames "$PLAY_FRAMES" --window "$2" --data-dir "$OUT/data-play" >"$OUT/$1.txt" 2>>"$LOG"
+}
+play play-cold 540x960
+play play 540x960
+play play-tall-cold 1080x1920
+play play-tall 1080x1920
+peak_of() { tail -1 "$OUT/$1.time" | col 1 | kb_mb; }
 
 say "gallery, nothing touched (300 frames)"
-dotnet "$EXE" --bench-detail --frames 300 --data-dir "$OUT/data-build" >"$OUT/gallery.txt" 2>>"$LOG"
+dotnet "$EXE" --bench-detail --frames 300 --window 540x960 --data-dir "$OUT/data-build" >"$OUT/gallery.txt" 2>>"$LOG"
 
 field() { # field FILE LINE-PREFIX KEY: the value of KEY= on the first line starting with the prefix
   awk -v p="$2" -v k="$3" 'index($0, p) == 1 { for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) { print substr($i, length(k) + 2); exit } }' "$1"
@@ -95,9 +126,10 @@ idle_cpu() { # cores used by the game over 10 s
   t1=$(awk '{ print $14 + $15 }' "/proc/$GAME_PID/stat")
   awk -v a="$t0" -v b="$t1" -v hz="$hz" 'BEGIN { printf "%.3f", (b - a) / hz / 10 }'
 }
-dotnet "$EXE" --data-dir "$OUT/data-build" >"$OUT/idle.txt" 2>>"$LOG" &
+dotnet "$EXE" --window 540x960 --data-dir "$OUT/data-build" >"$OUT/idle.txt" 2>>"$LOG" &
 GAME_PID=$!
-sleep 3
+sleep 5
+GALLERY_RSS=$(awk '/^VmRSS/ { printf "%.0f", $2 / 1024 }' "/proc/$GAME_PID/status")
 IDLE_FOCUSED=$(idle_cpu)
 IDLE_UNFOCUSED="n/a (no xdotool)"
 if command -v xdotool >/dev/null; then
@@ -136,7 +168,6 @@ phase() {
 }
 
 READY=$(grep '^game_ready' "$P" | head -1 || true)
-PEAK_KB=$(field "$P" memory peak_rss_kb)
 
 echo
 echo "Quiltora benchmarks — $(date -u +%Y-%m-%dT%H:%MZ), $(nproc) cores, Xvfb + $(glxinfo -B 2>/dev/null | awk -F': ' '/OpenGL renderer/ { print $2 }' || true) 540x960"
@@ -144,20 +175,25 @@ echo
 printf '| %-58s | %-12s | %s\n' "measure" "target" "figure"
 printf '|%s|%s|%s\n' "$(printf -- '-%.0s' $(seq 60))" "$(printf -- '-%.0s' $(seq 14))" "--------"
 row() { printf '| %-58s | %-12s | %s\n' "$1" "$2" "$3"; }
-row "start-up to interactive gallery, cached, build (median)" "<= 600 ms" "$START_BUILD ms"
-row "start-up to interactive gallery, cached, ReadyToRun" "<= 600 ms" "$START_R2R ms"
-row "start-up, first ever (no caches: draws every artwork)" "-" "$FIRST_START ms"
+row "start-up, empty Raylib-cs window (the floor, median)" "-" "$FLOOR ms, $FLOOR_PEAK MB"
+row "start-up to interactive gallery, cached, build (median)" "<= 1.0x peer" "$START_BUILD ms ($(ratio "$START_BUILD" "$FLOOR")x the floor)"
+row "start-up to interactive gallery, cached, ReadyToRun" "<= 1.0x peer" "$START_R2R ms ($(ratio "$START_R2R" "$FLOOR")x the floor)"
+row "start-up, first ever (no caches), to the gallery / peak" "<= 1000 ms / 250 MB" "$FIRST_START ms / $(echo "$FIRST_PEAK_KB" | kb_mb) MB"
+row "peak memory to the gallery, cached start" "-" "$START_PEAK MB"
+row "memory at the gallery (VmRSS after 5 s)" "<= 150 MB" "$GALLERY_RSS MB (floor $FLOOR_PEAK MB)"
 ready_field() { echo "$READY" | awk -v k="$1" '{ for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) print substr($i, length(k) + 2) }'; }
 row "game screen ready beyond the tray's authored fill (first open)" "<= 300 ms" "$(ready_field ready_ms) ms ($(ready_field pieces) cards, fill $(ready_field tray_fill_ms) ms authored, $(ready_field filling_ms) ms taken)"
 row "click on play to the first tray card on screen" "-" "$(ready_field first_card_ms) ms"
 row "update+draw while dragging ($SEEDED)" "<= 4 ms" "$(phase drag)"
 row "update+draw while dragging, 1080 x 1920 window" "<= 6 ms" "$(phase drag "$OUT/play-tall.txt")"
+row "update+draw while dragging, 540 x 960, picture just drawn (cold)" "-" "$(phase drag "$OUT/play-cold.txt")"
 row "update+draw while the tray fills" "-" "$(phase tray_fill)"
 row "update+draw, game open, nothing dragged" "-" "$(phase game)"
 row "update+draw, gallery, nothing touched (unchanged frames are not redrawn)" "-" "$(phase gallery "$OUT/gallery.txt")"
 row "bytes allocated per frame, whole run after 1 s" "0" "$(grep '^alloc_bytes_per_frame' "$P" | sed 's/alloc_bytes_per_frame //')"
 row "frame time, whole run after 1 s" "-" "$(grep '^frame_ms' "$P" | sed 's/frame_ms //')"
-row "peak resident memory (VmHWM) over the play run" "<= 180 MB" "$(( ${PEAK_KB:-0} / 1024 )) MB"
+row "peak memory playing, 540 x 960, warm / cold" "<= 180 MB" "$(peak_of play) / $(peak_of play-cold) MB"
+row "peak memory playing, 1080 x 1920, warm / cold" "<= 180 MB" "$(peak_of play-tall) / $(peak_of play-tall-cold) MB"
 row "CPU, idle gallery, focused (60 fps)" "-" "$IDLE_FOCUSED cores"
 row "CPU, idle gallery, unfocused (15 fps)" "< 0.1 core" "$IDLE_UNFOCUSED cores"
 row "save loop: frame with nothing changed" "cheap, 0 B" "$SAVE_STEADY"
