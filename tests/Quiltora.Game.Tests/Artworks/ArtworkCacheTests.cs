@@ -120,7 +120,7 @@ public sealed class ArtworkCacheTests : IDisposable
             Assert.Equal((e.Name, e.Sprite, e.Fill, e.Edge), (a.Name, a.Sprite, a.Fill, a.Edge));
             Assert.Equal(e.Details, a.Details);
         }
-        Assert.Equal(expected.Pages.Select(p => (p.Width, p.Height)), actual.Pages.Select(p => (p.Width, p.Height)));
+        Assert.Equal(expected.Pages.Select(p => (p.Width, p.Height, p.Format)), actual.Pages.Select(p => (p.Width, p.Height, p.Format)));
         for (var i = 0; i < expected.Pages.Count; i++)
         {
             Assert.True(expected.Pages[i].Rgba.AsSpan().SequenceEqual(actual.Pages[i].Rgba), $"page {i} differs");

@@ -1,3 +1,4 @@
+using Quiltora.Engine;
 using Quiltora.Game.Authoring.Artworks;
 using SkiaSharp;
 
@@ -43,7 +44,13 @@ internal static class ArtworkFixtures
         Assert.InRange(x, 0, sprite.W - 1);
         Assert.InRange(y, 0, sprite.H - 1);
         var page = sheet.Pages[sprite.Page];
-        var i = ((sprite.Y + y) * page.Width + sprite.X + x) * 4;
+        var i = ((sprite.Y + y) * page.Width + sprite.X + x) * page.BytesPerPixel;
+        if (page.Format == TextureFormat.Alpha)
+        {
+            // A mask page's coverage byte stands for premultiplied white.
+            var a = page.Rgba[i];
+            return (a, a, a, a);
+        }
         return (page.Rgba[i], page.Rgba[i + 1], page.Rgba[i + 2], page.Rgba[i + 3]);
     }
 
@@ -94,8 +101,9 @@ internal static class ArtworkFixtures
 
     private static SKImage ToImage(AtlasPage page)
     {
+        var rgba = page.Format == TextureFormat.Alpha ? Texture.CoverageAsRgba(page.Rgba) : page.Rgba;
         var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        return SKImage.FromPixelCopy(info, page.Rgba, page.Width * 4);
+        return SKImage.FromPixelCopy(info, rgba, page.Width * 4);
     }
 }
 

@@ -1,3 +1,4 @@
+using Quiltora.Engine;
 using Quiltora.Game.Authoring.Artworks;
 
 namespace Quiltora.Game.Tests.Authoring.Artworks;
@@ -51,6 +52,10 @@ public sealed class ArtworkRasterizerTests
     {
         var block = Piece("001_block");
         Assert.Equal((block.Sprite.Left, block.Sprite.Top, block.Sprite.W, block.Sprite.H), (block.Edge.Left, block.Edge.Top, block.Edge.W, block.Edge.H));
+        // The masks are one coverage byte a pixel, on pages of their own; the colour stays RGBA.
+        Assert.Equal(TextureFormat.Alpha, sample.Pages[block.Fill.Page].Format);
+        Assert.Equal(TextureFormat.Alpha, sample.Pages[block.Edge.Page].Format);
+        Assert.Equal(TextureFormat.Rgba, sample.Pages[block.Sprite.Page].Format);
         for (var y = 0; y < block.Sprite.H; y++)
         {
             for (var x = 0; x < block.Sprite.W; x++)

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Quiltora.Engine;
 
 namespace Quiltora.Game.Authoring.Artworks;
 
@@ -17,7 +18,7 @@ namespace Quiltora.Game.Authoring.Artworks;
 public sealed class ArtworkCache
 {
     /// <summary>Bump when the drawing or the files change: old entries are then left unread and replaced.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>Rows per separately compressed band of a page: a few MiB, so a page inflates on many cores.</summary>
     private const int RowsPerChunk = 256;
@@ -251,7 +252,7 @@ public sealed class ArtworkCache
     private AtlasPage ReadPage(CachePage page)
     {
         if (page.File.Contains('/') || page.File.Contains('\\') || page.Width <= 0 || page.Height <= 0
-            || (long)page.Width * page.Height > 64L * 1024 * 1024 || page.RowsPerChunk <= 0
+            || (long)page.Width * page.Height > 64L * 1024 * 1024 || page.RowsPerChunk <= 0 || page.Channels is not (1 or 4)
             || page.Chunks.Count != (page.Height + page.RowsPerChunk - 1) / page.RowsPerChunk)
         {
             throw new InvalidDataException($"bad page entry {page.File}");
@@ -262,13 +263,13 @@ public sealed class ArtworkCache
         {
             throw new InvalidDataException($"page {page.File} is short or changed");
         }
-        var rgba = new byte[page.Width * page.Height * 4];
+        var rgba = new byte[page.Width * page.Height * page.Channels];
         var starts = new int[page.Chunks.Count];
         for (var c = 1; c < starts.Length; c++)
         {
             starts[c] = starts[c - 1] + page.Chunks[c - 1];
         }
-        var bandBytes = page.RowsPerChunk * page.Width * 4;
+        var bandBytes = page.RowsPerChunk * page.Width * page.Channels;
         Parallel.For(0, starts.Length, c =>
         {
             var target = rgba.AsSpan(c * bandBytes, Math.Min(bandBytes, rgba.Length - c * bandBytes));
@@ -279,7 +280,7 @@ public sealed class ArtworkCache
                 throw new InvalidDataException($"page {page.File} holds more than {page.Width} × {page.Height} pixels");
             }
         });
-        return new AtlasPage(page.Width, page.Height, rgba);
+        return new AtlasPage(page.Width, page.Height, rgba, page.Channels == 1 ? TextureFormat.Alpha : TextureFormat.Rgba);
     }
 
     /// <summary>Every sprite must lie on its page, or the game would read outside a texture.</summary>
@@ -349,7 +350,7 @@ public sealed class ArtworkCache
 
     private static CachePage WritePage(AtlasPage page, string path)
     {
-        var bandBytes = RowsPerChunk * page.Width * 4;
+        var bandBytes = RowsPerChunk * page.Width * page.BytesPerPixel;
         var chunks = new byte[(page.Height + RowsPerChunk - 1) / RowsPerChunk][];
         Parallel.For(0, chunks.Length, c =>
         {
@@ -374,6 +375,7 @@ public sealed class ArtworkCache
             Width = page.Width,
             Height = page.Height,
             RowsPerChunk = RowsPerChunk,
+            Channels = page.BytesPerPixel,
             Chunks = [.. chunks.Select(c => c.Length)],
             Length = bytes.Length,
             Sha256 = Convert.ToHexStringLower(SHA256.HashData(bytes)),

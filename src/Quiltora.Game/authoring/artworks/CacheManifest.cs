@@ -30,11 +30,15 @@ internal sealed class CacheManifest
 }
 
 /// <summary>
-/// One page file: premultiplied RGBA in bands of <see cref="RowsPerChunk"/> rows, each band its
-/// own zlib stream (so bands inflate in parallel), checked by length and SHA-256.
+/// One page file: premultiplied RGBA (or one coverage byte a pixel: <see cref="Channels"/> 1) in
+/// bands of <see cref="RowsPerChunk"/> rows, each band its own zlib stream (so bands inflate in
+/// parallel), checked by length and SHA-256.
 /// </summary>
 internal sealed class CachePage
 {
+    /// <summary>Bytes a pixel: 4 for colour, 1 for an outline mask page.</summary>
+    public int Channels { get; set; } = 4;
+
     public int RowsPerChunk { get; set; }
 
     /// <summary>The compressed length of each band, in order.</summary>

@@ -5,7 +5,8 @@ namespace Quiltora.Game.Authoring.Artworks;
 
 /// <summary>
 /// The baked outline look of a waiting piece: a fill (its alpha) and an edge (its alpha minus
-/// the alpha eroded by a disc), both white premultiplied, so the outline draws as plain quads.
+/// the alpha eroded by a disc), one coverage byte a pixel, drawn as premultiplied white, so the
+/// outline draws as plain quads.
 /// </summary>
 internal static class OutlineMasks
 {
@@ -22,18 +23,12 @@ internal static class OutlineMasks
         {
             alpha[i] = (byte)(pixels[i] >> 24);
         }
-        var eroded = Erode(alpha, sprite.Width, sprite.Height, MathF.Max(1f, edgeWidth));
-        var fill = new byte[count * 4];
-        var edge = new byte[count * 4];
-        var fill32 = MemoryMarshal.Cast<byte, uint>(fill.AsSpan());
-        var edge32 = MemoryMarshal.Cast<byte, uint>(edge.AsSpan());
+        var edge = Erode(alpha, sprite.Width, sprite.Height, MathF.Max(1f, edgeWidth));
         for (var i = 0; i < count; i++)
         {
-            // Premultiplied white of alpha a is (a, a, a, a).
-            fill32[i] = alpha[i] * 0x01010101u;
-            edge32[i] = (uint)(alpha[i] - eroded[i]) * 0x01010101u;
+            edge[i] = (byte)(alpha[i] - edge[i]);
         }
-        return (fill, edge);
+        return (alpha, edge);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quiltora.Engine;
 
 namespace Quiltora.Game.Authoring.Artworks;
 
@@ -102,8 +103,8 @@ internal static class SceneDrawing
             pieces.Add(new RenderedPiece(
                 piece.Name,
                 sprite,
-                sprite.WithPixels($"{sprite.Name}/fill", fill),
-                sprite.WithPixels($"{sprite.Name}/edge", edge),
+                sprite.WithPixels($"{sprite.Name}/fill", fill, TextureFormat.Alpha),
+                sprite.WithPixels($"{sprite.Name}/edge", edge, TextureFormat.Alpha),
                 details));
             if (piece.Authored is { } authored && !AuthoredLook.Matches(images[authored], [sprite, .. details]))
             {

@@ -1,3 +1,5 @@
+using Quiltora.Engine;
+
 namespace Quiltora.Game.Authoring.Artworks;
 
 /// <summary>Packs a drawn artwork's sprites into atlas pages; the preview gets a page of its own.</summary>
@@ -8,69 +10,44 @@ internal static class SheetBuilder
 
     public static ArtworkSheet Build(RenderedArtwork artwork)
     {
-        // Blocks: a piece's colour, fill and edge side by side when they fit, so the outline
-        // reads from the same page as the piece; every other sprite alone.
-        var blocks = new List<(int Width, int Height)>();
-        var blockSprites = new List<SpriteImage[]>();
-        void Add(params SpriteImage[] sprites)
-        {
-            var nonEmpty = sprites.Where(s => !s.IsEmpty).ToArray();
-            if (nonEmpty.Length == 0)
-            {
-                return;
-            }
-            blocks.Add((nonEmpty.Sum(s => s.Width) + Padding * (nonEmpty.Length - 1), nonEmpty.Max(s => s.Height)));
-            blockSprites.Add(nonEmpty);
-        }
+        // Colour sprites go on RGBA pages, a piece's fill and edge side by side on one-channel
+        // pages (a quarter of the bytes); every other sprite alone.
+        var colour = new Blocks();
+        var masks = new Blocks();
         if (artwork.Background is { } background)
         {
-            Add(background);
+            colour.Add(background);
         }
         foreach (var piece in artwork.Pieces)
         {
-            if (3 * piece.Sprite.Width + 4 * Padding <= MaxPageSide)
+            colour.Add(piece.Sprite);
+            if (2 * piece.Fill.Width + 3 * Padding <= MaxPageSide)
             {
-                Add(piece.Sprite, piece.Fill, piece.Edge);
+                masks.Add(piece.Fill, piece.Edge);
             }
             else
             {
-                Add(piece.Sprite);
-                Add(piece.Fill);
-                Add(piece.Edge);
+                masks.Add(piece.Fill);
+                masks.Add(piece.Edge);
             }
             foreach (var detail in piece.Details)
             {
-                Add(detail);
+                colour.Add(detail);
             }
         }
         foreach (var done in artwork.Done)
         {
-            Add(done);
+            colour.Add(done);
         }
 
-        var (placements, pageSizes) = new AtlasPacker(MaxPageSide, Padding).Pack(blocks);
-        var pixels = pageSizes.Select(size => new byte[size.Width * size.Height * 4]).ToArray();
         var located = new Dictionary<SpriteImage, SheetSprite>(ReferenceEqualityComparer.Instance);
-        for (var b = 0; b < blocks.Count; b++)
-        {
-            var (page, x, y) = placements[b];
-            foreach (var sprite in blockSprites[b])
-            {
-                located[sprite] = new SheetSprite(sprite.Name, page, x, y, sprite.Width, sprite.Height, sprite.Left, sprite.Top, sprite.DrawOrder);
-                x += sprite.Width + Padding;
-            }
-        }
-        // Blocks do not overlap, so they can be copied side by side.
-        Parallel.ForEach(located, entry =>
-        {
-            var (sprite, at) = (entry.Key, entry.Value);
-            Blit(sprite, pixels[at.Page], pageSizes[at.Page].Width, at.X, at.Y);
-        });
+        var pages = new List<AtlasPage>();
+        colour.Place(pages, TextureFormat.Rgba, located);
+        masks.Place(pages, TextureFormat.Alpha, located);
         SheetSprite Locate(SpriteImage sprite) => located.TryGetValue(sprite, out var found)
             ? found
             : new SheetSprite(sprite.Name, 0, 0, 0, 0, 0, 0, 0, sprite.DrawOrder);
 
-        var pages = pageSizes.Select((size, i) => new AtlasPage(size.Width, size.Height, pixels[i])).ToList();
         var preview = artwork.Preview;
         pages.Add(new AtlasPage(preview.Width, preview.Height, preview.Rgba));
         return new ArtworkSheet
@@ -89,12 +66,55 @@ internal static class SheetBuilder
         };
     }
 
+    /// <summary>Sprites to pack onto pages of one format, in blocks laid side by side.</summary>
+    private sealed class Blocks
+    {
+        private readonly List<(int Width, int Height)> sizes = new();
+        private readonly List<SpriteImage[]> sprites = new();
+
+        public void Add(params SpriteImage[] block)
+        {
+            var nonEmpty = block.Where(s => !s.IsEmpty).ToArray();
+            if (nonEmpty.Length == 0)
+            {
+                return;
+            }
+            sizes.Add((nonEmpty.Sum(s => s.Width) + Padding * (nonEmpty.Length - 1), nonEmpty.Max(s => s.Height)));
+            sprites.Add(nonEmpty);
+        }
+
+        /// <summary>Packs the blocks onto new pages appended to <paramref name="pages"/> and copies their pixels there.</summary>
+        public void Place(List<AtlasPage> pages, TextureFormat format, Dictionary<SpriteImage, SheetSprite> located)
+        {
+            var first = pages.Count;
+            var (placements, pageSizes) = new AtlasPacker(MaxPageSide, Padding).Pack(sizes);
+            var bpp = format == TextureFormat.Alpha ? 1 : 4;
+            var pixels = pageSizes.Select(size => new byte[size.Width * size.Height * bpp]).ToArray();
+            var here = new List<(SpriteImage Sprite, SheetSprite At)>();
+            for (var b = 0; b < sizes.Count; b++)
+            {
+                var (page, x, y) = placements[b];
+                foreach (var sprite in sprites[b])
+                {
+                    var at = new SheetSprite(sprite.Name, first + page, x, y, sprite.Width, sprite.Height, sprite.Left, sprite.Top, sprite.DrawOrder);
+                    located[sprite] = at;
+                    here.Add((sprite, at));
+                    x += sprite.Width + Padding;
+                }
+            }
+            // Blocks do not overlap, so they can be copied side by side.
+            Parallel.ForEach(here, entry => Blit(entry.Sprite, pixels[entry.At.Page - first], pageSizes[entry.At.Page - first].Width, entry.At.X, entry.At.Y));
+            pages.AddRange(pageSizes.Select((size, i) => new AtlasPage(size.Width, size.Height, pixels[i], format)));
+        }
+    }
+
     private static void Blit(SpriteImage sprite, byte[] page, int pageWidth, int x, int y)
     {
-        var row = sprite.Width * 4;
+        var bpp = sprite.BytesPerPixel;
+        var row = sprite.Width * bpp;
         for (var r = 0; r < sprite.Height; r++)
         {
-            sprite.Rgba.AsSpan(r * row, row).CopyTo(page.AsSpan(((y + r) * pageWidth + x) * 4));
+            sprite.Rgba.AsSpan(r * row, row).CopyTo(page.AsSpan(((y + r) * pageWidth + x) * bpp));
         }
     }
 }

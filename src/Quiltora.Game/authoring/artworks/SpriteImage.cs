@@ -1,7 +1,12 @@
+using Quiltora.Engine;
+
 namespace Quiltora.Game.Authoring.Artworks;
 
-/// <summary>A drawn, alpha-trimmed sprite before packing: premultiplied RGBA, Width * 4 bytes a row.</summary>
-internal sealed class SpriteImage(string name, int drawOrder, int left, int top, int width, int height, byte[] rgba)
+/// <summary>
+/// A drawn, alpha-trimmed sprite before packing: premultiplied RGBA, Width * 4 bytes a row, or
+/// for an outline mask (<see cref="TextureFormat.Alpha"/>) one coverage byte a pixel.
+/// </summary>
+internal sealed class SpriteImage(string name, int drawOrder, int left, int top, int width, int height, byte[] rgba, TextureFormat format = TextureFormat.Rgba)
 {
     public string Name { get; } = name;
 
@@ -18,10 +23,14 @@ internal sealed class SpriteImage(string name, int drawOrder, int left, int top,
 
     public byte[] Rgba { get; } = rgba;
 
+    public TextureFormat Format { get; } = format;
+
+    public int BytesPerPixel => Format == TextureFormat.Alpha ? 1 : 4;
+
     public bool IsEmpty => Width == 0 || Height == 0;
 
     public static SpriteImage Empty(string name, int drawOrder) => new(name, drawOrder, 0, 0, 0, 0, []);
 
-    /// <summary>The same rectangle with other pixels (the outline masks).</summary>
-    public SpriteImage WithPixels(string name, byte[] rgba) => new(name, DrawOrder, Left, Top, Width, Height, rgba);
+    /// <summary>The same rectangle with other pixels (the outline masks, one byte a pixel).</summary>
+    public SpriteImage WithPixels(string name, byte[] pixels, TextureFormat format) => new(name, DrawOrder, Left, Top, Width, Height, pixels, format);
 }
