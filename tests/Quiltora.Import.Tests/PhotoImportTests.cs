@@ -88,7 +88,7 @@ public sealed class PhotoImportTests(ITestOutputHelper output) : IDisposable
         using var target = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(target);
         canvas.Clear(SKColors.Transparent);
-        var pages = sheet.Pages.Select(p => SKImage.FromPixelCopy(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Premul), p.Format == TextureFormat.Alpha ? Texture.CoverageAsRgba(p.Rgba) : p.Rgba, p.Width * 4)).ToList();
+        var pages = sheet.Pages.Select(p => SKImage.FromPixelCopy(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Premul), p.Format == TextureFormat.Alpha ? Texture.CoverageAsRgba(p.Pixels) : p.Pixels, p.Width * 4)).ToList();
         foreach (var s in sprites)
         {
             canvas.DrawImage(pages[s.Page], SKRect.Create(s.X, s.Y, s.W, s.H), SKRect.Create(s.Left * scale, s.Top * scale, s.W * scale, s.H * scale), new SKSamplingOptions(SKFilterMode.Linear));

@@ -310,7 +310,7 @@ public sealed class ArtworkLibrary : IDisposable
     {
         var (page, sprite) = (found.Page, found.Sprite);
         // The same sprite as a built picture's preview (PictureTemplate), on a texture of its own.
-        var texture = new Texture(page.Width, page.Height, page.Rgba, $"{entry.Id}#{sprite.Page}");
+        var texture = new Texture(page.Width, page.Height, page.Pixels, $"{entry.Id}#{sprite.Page}");
         entry.PreviewArrived(new Sprite(texture, new RectInt(sprite.X, sprite.Y, Math.Max(1, sprite.W), Math.Max(1, sprite.H)), new Vector2(0.5f, 0.5f), 100f, sprite.Name));
         galleryChanged = true;
         PumpPictures();

@@ -123,7 +123,7 @@ public sealed class ArtworkCacheTests : IDisposable
         Assert.Equal(expected.Pages.Select(p => (p.Width, p.Height, p.Format)), actual.Pages.Select(p => (p.Width, p.Height, p.Format)));
         for (var i = 0; i < expected.Pages.Count; i++)
         {
-            Assert.True(expected.Pages[i].Rgba.AsSpan().SequenceEqual(actual.Pages[i].Rgba), $"page {i} differs");
+            Assert.True(expected.Pages[i].Pixels.AsSpan().SequenceEqual(actual.Pages[i].Pixels), $"page {i} differs");
         }
     }
 }

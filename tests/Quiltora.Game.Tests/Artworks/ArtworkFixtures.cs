@@ -48,10 +48,10 @@ internal static class ArtworkFixtures
         if (page.Format == TextureFormat.Alpha)
         {
             // A mask page's coverage byte stands for premultiplied white.
-            var a = page.Rgba[i];
+            var a = page.Pixels[i];
             return (a, a, a, a);
         }
-        return (page.Rgba[i], page.Rgba[i + 1], page.Rgba[i + 2], page.Rgba[i + 3]);
+        return (page.Pixels[i], page.Pixels[i + 1], page.Pixels[i + 2], page.Pixels[i + 3]);
     }
 
     public static IEnumerable<SheetSprite> AllSprites(ArtworkSheet sheet)
@@ -101,7 +101,7 @@ internal static class ArtworkFixtures
 
     private static SKImage ToImage(AtlasPage page)
     {
-        var rgba = page.Format == TextureFormat.Alpha ? Texture.CoverageAsRgba(page.Rgba) : page.Rgba;
+        var rgba = page.Format == TextureFormat.Alpha ? Texture.CoverageAsRgba(page.Pixels) : page.Pixels;
         var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         return SKImage.FromPixelCopy(info, rgba, page.Width * 4);
     }

@@ -216,7 +216,7 @@ public sealed class ArtworkLibraryTests : IDisposable
         var whole = sheet.Pages[sheet.Preview.Page];
         Assert.Equal((sheet.Preview.W, sheet.Preview.H), (sprite.W, sprite.H));
         Assert.Equal((whole.Width, whole.Height), (page.Width, page.Height));
-        Assert.Equal(whole.Rgba, page.Rgba);
+        Assert.Equal(whole.Pixels, page.Pixels);
     }
 
     private static bool DrainUntil(ArtworkLibrary library, Func<bool> condition)

@@ -28,7 +28,7 @@ public sealed class PreviewAndUiArtCacheTests : IDisposable
         Assert.Equal(sheet.Preview, sprite);
         var expected = sheet.Pages[sheet.Preview.Page];
         Assert.Equal((expected.Width, expected.Height), (page.Width, page.Height));
-        Assert.True(expected.Rgba.AsSpan().SequenceEqual(page.Rgba));
+        Assert.True(expected.Pixels.AsSpan().SequenceEqual(page.Pixels));
 
         var previewPage = Directory.GetFiles(cache.Folder, $"*.{sheet.Preview.Page}.page").Single();
         var bytes = File.ReadAllBytes(previewPage);

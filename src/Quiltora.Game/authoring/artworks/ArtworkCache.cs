@@ -357,7 +357,7 @@ public sealed class ArtworkCache
             using var buffer = new MemoryStream();
             using (var deflater = new ZLibStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
             {
-                deflater.Write(page.Rgba.AsSpan(c * bandBytes, Math.Min(bandBytes, page.Rgba.Length - c * bandBytes)));
+                deflater.Write(page.Pixels.AsSpan(c * bandBytes, Math.Min(bandBytes, page.Pixels.Length - c * bandBytes)));
             }
             chunks[c] = buffer.ToArray();
         });

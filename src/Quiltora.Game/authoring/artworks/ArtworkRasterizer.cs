@@ -43,7 +43,7 @@ public static class ArtworkRasterizer
     public static (AtlasPage Page, SheetSprite Sprite) RasterizePreview(string id, byte[] svgBytes)
     {
         var image = ArtworkScene.RenderPreview(id, svgBytes);
-        return (new AtlasPage(image.Width, image.Height, image.Rgba), new SheetSprite(image.Name, 0, 0, 0, image.Width, image.Height, 0, 0, image.DrawOrder));
+        return (new AtlasPage(image.Width, image.Height, image.Pixels), new SheetSprite(image.Name, 0, 0, 0, image.Width, image.Height, 0, 0, image.DrawOrder));
     }
 
     public static string IdOf(string path) => Path.GetFileNameWithoutExtension(path);

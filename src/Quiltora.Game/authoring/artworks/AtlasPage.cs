@@ -8,16 +8,16 @@ namespace Quiltora.Game.Authoring.Artworks;
 /// </summary>
 public sealed class AtlasPage
 {
-    public AtlasPage(int width, int height, byte[] rgba, TextureFormat format = TextureFormat.Rgba)
+    public AtlasPage(int width, int height, byte[] pixels, TextureFormat format = TextureFormat.Rgba)
     {
         Format = format;
-        if (rgba.Length != checked(width * height * BytesPerPixel))
+        if (pixels.Length != checked(width * height * BytesPerPixel))
         {
-            throw new ArgumentException($"a {width} × {height} page needs {width * height * BytesPerPixel} bytes, not {rgba.Length}", nameof(rgba));
+            throw new ArgumentException($"a {width} × {height} page needs {width * height * BytesPerPixel} bytes, not {pixels.Length}", nameof(pixels));
         }
         Width = width;
         Height = height;
-        Rgba = rgba;
+        Pixels = pixels;
     }
 
     public TextureFormat Format { get; }
@@ -29,5 +29,5 @@ public sealed class AtlasPage
     public int Height { get; }
 
     /// <summary>Premultiplied R, G, B, A bytes; one coverage byte a pixel on a mask page.</summary>
-    public byte[] Rgba { get; }
+    public byte[] Pixels { get; }
 }

@@ -37,10 +37,10 @@ internal static class AuthoredLook
                     var s = (y * part.Width + x) * 4;
                     var d = (ty * w + tx) * 4;
                     // Premultiplied source over: out = src + dst × (1 − src alpha).
-                    var keep = 255 - part.Rgba[s + 3];
+                    var keep = 255 - part.Pixels[s + 3];
                     for (var c = 0; c < 4; c++)
                     {
-                        composite[d + c] = (byte)(part.Rgba[s + c] + (composite[d + c] * keep + 127) / 255);
+                        composite[d + c] = (byte)(part.Pixels[s + c] + (composite[d + c] * keep + 127) / 255);
                     }
                 }
             }
@@ -50,7 +50,7 @@ internal static class AuthoredLook
         {
             for (var c = 0; c < 4; c++)
             {
-                if (Math.Abs(composite[i + c] - authored.Rgba[i + c]) > Tolerance)
+                if (Math.Abs(composite[i + c] - authored.Pixels[i + c]) > Tolerance)
                 {
                     visible++;
                     break;

@@ -17,7 +17,7 @@ internal static class OutlineMasks
     public static (byte[] Fill, byte[] Edge) Bake(SpriteImage sprite, float edgeWidth = EdgeWidth)
     {
         var count = sprite.Width * sprite.Height;
-        var pixels = MemoryMarshal.Cast<byte, uint>(sprite.Rgba.AsSpan());
+        var pixels = MemoryMarshal.Cast<byte, uint>(sprite.Pixels.AsSpan());
         var alpha = new byte[count];
         for (var i = 0; i < count; i++)
         {

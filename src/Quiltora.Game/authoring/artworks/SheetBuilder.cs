@@ -49,7 +49,7 @@ internal static class SheetBuilder
             : new SheetSprite(sprite.Name, 0, 0, 0, 0, 0, 0, 0, sprite.DrawOrder);
 
         var preview = artwork.Preview;
-        pages.Add(new AtlasPage(preview.Width, preview.Height, preview.Rgba));
+        pages.Add(new AtlasPage(preview.Width, preview.Height, preview.Pixels));
         return new ArtworkSheet
         {
             Id = artwork.Id,
@@ -114,7 +114,7 @@ internal static class SheetBuilder
         var row = sprite.Width * bpp;
         for (var r = 0; r < sprite.Height; r++)
         {
-            sprite.Rgba.AsSpan(r * row, row).CopyTo(page.AsSpan(((y + r) * pageWidth + x) * bpp));
+            sprite.Pixels.AsSpan(r * row, row).CopyTo(page.AsSpan(((y + r) * pageWidth + x) * bpp));
         }
     }
 }

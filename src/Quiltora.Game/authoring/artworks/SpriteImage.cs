@@ -6,7 +6,7 @@ namespace Quiltora.Game.Authoring.Artworks;
 /// A drawn, alpha-trimmed sprite before packing: premultiplied RGBA, Width * 4 bytes a row, or
 /// for an outline mask (<see cref="TextureFormat.Alpha"/>) one coverage byte a pixel.
 /// </summary>
-internal sealed class SpriteImage(string name, int drawOrder, int left, int top, int width, int height, byte[] rgba, TextureFormat format = TextureFormat.Rgba)
+internal sealed class SpriteImage(string name, int drawOrder, int left, int top, int width, int height, byte[] pixels, TextureFormat format = TextureFormat.Rgba)
 {
     public string Name { get; } = name;
 
@@ -21,7 +21,7 @@ internal sealed class SpriteImage(string name, int drawOrder, int left, int top,
 
     public int Height { get; } = height;
 
-    public byte[] Rgba { get; } = rgba;
+    public byte[] Pixels { get; } = pixels;
 
     public TextureFormat Format { get; } = format;
 
