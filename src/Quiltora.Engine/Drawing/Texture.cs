@@ -31,20 +31,20 @@ public sealed class Texture : IDisposable
     private int opaqueAt = -1;
     private bool opaque;
 
-    public Texture(int width, int height, byte[]? premultipliedRgba = null, string name = "Texture", TextureFormat format = TextureFormat.Rgba)
+    public Texture(int width, int height, byte[]? pixels = null, string name = "Texture", TextureFormat format = TextureFormat.Rgba)
     {
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
         }
         Format = format;
-        if (premultipliedRgba != null && premultipliedRgba.Length != width * height * BytesPerPixel)
+        if (pixels != null && pixels.Length != width * height * BytesPerPixel)
         {
-            throw new ArgumentException($"The pixel array must hold width × height × {BytesPerPixel} bytes.", nameof(premultipliedRgba));
+            throw new ArgumentException($"The pixel array must hold width × height × {BytesPerPixel} bytes.", nameof(pixels));
         }
         Width = width;
         Height = height;
-        Pixels = premultipliedRgba ?? new byte[width * height * BytesPerPixel];
+        Pixels = pixels ?? new byte[width * height * BytesPerPixel];
         Name = name;
     }
 
