@@ -145,6 +145,9 @@ public sealed class Font
 
     public bool HasGlyph(int codePoint) => advances.ContainsKey(codePoint);
 
+    /// <summary>Draws the glyphs for text of this pixel size now (a start-up worker does), not at its first frame.</summary>
+    public void Prepare(float pixelSize) => _ = AtlasFor(pixelSize);
+
     internal FontAtlas AtlasFor(float pixelSize)
     {
         for (var i = 0; i < atlasSizes.Length; i++)

@@ -18,6 +18,14 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Glyphs_of_a_size_can_be_drawn_ahead_of_their_first_frame()
+    {
+        Font.DefaultBold.Prepare(96);
+
+        Assert.Contains(Font.DefaultBold.Pages, p => p.Name.StartsWith("Font 96px", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Glyphs_are_kept_as_coverage_only_and_leave_the_CPU_once_uploaded()
     {
         var atlas = Font.Default.AtlasFor(48);
