@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiltora.Game.Autoplay;
 using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
+using Quiltora.Game.Tools;
 
 namespace Quiltora.Game.Tests.Input;
 
@@ -10,7 +11,14 @@ public sealed class TouchPlayTests : IDisposable
 {
     private readonly GameHarness game = new();
 
-    public void Dispose() => game.Dispose();
+    // A seeded shuffle, as the other play tests have: the same tray every run.
+    public TouchPlayTests() => ListExtension.UseRandom(new Random(5));
+
+    public void Dispose()
+    {
+        game.Dispose();
+        ListExtension.UseRandom(new Random());
+    }
 
     [Fact]
     public void A_finger_pulls_a_card_up_and_drops_its_piece_in_place()

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Quiltora.Game.Gameplay;
 using Quiltora.Game.Tests.Support;
+using Quiltora.Game.Tools;
 
 namespace Quiltora.Game.Tests.Playing;
 
@@ -14,11 +15,17 @@ public sealed class PlayThroughTests : IDisposable
 
     public PlayThroughTests()
     {
+        // A seeded shuffle, as the other play tests have: the same tray every run.
+        ListExtension.UseRandom(new Random(5));
         PuzzleGameController.OnLoaded += () => loaded = true;
         PuzzleGameController.OnGameFinished += () => finished = true;
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose()
+    {
+        game.Dispose();
+        ListExtension.UseRandom(new Random());
+    }
 
     private UIGame Screen => UIGame.Instance!;
 
