@@ -45,6 +45,7 @@ public sealed class RaylibBackend : IBackend
     ];
 
     private readonly Dictionary<Key, (bool Pressed, bool Released, bool Down)> keyReads = new();
+    private readonly MemoryReturn memoryReturn = new(GC.GetTotalAllocatedBytes(precise: false));
 
     private readonly RaylibGraphics graphics = new();
     private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
@@ -409,9 +410,15 @@ public sealed class RaylibBackend : IBackend
         // system, and frames that allocate nothing never start one: collect once they add up, over
         // however many frames the uploads took (a few milliseconds, after a picture's upload or the
         // first frames' UI art).
+        var allocated = GC.GetTotalAllocatedBytes(precise: false);
         if (Texture.ReleasedBytes > ReleasedBytesWorthCollecting)
         {
             Texture.TakeReleasedBytes();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            memoryReturn.Returned(allocated);
+        }
+        else if (memoryReturn.ShouldCollect(allocated, RL.GetTime(), RL.IsMouseButtonDown(MouseButton.Left) || RL.GetTouchPointCount() > 0))
+        {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         AudioSystem.Device.Update();

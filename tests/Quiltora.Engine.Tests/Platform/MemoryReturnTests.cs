@@ -1,0 +1,71 @@
+namespace Quiltora.Engine.Tests.Platform;
+
+public sealed class MemoryReturnTests
+{
+    private const double Frame = 1.0 / 60;
+    private const long MB = 1024 * 1024;
+
+    private readonly MemoryReturn policy = new();
+    private long allocated;
+    private double now;
+
+    /// <summary>Steps frames for the given time, each allocating so much; returns the times at which a collection was asked for.</summary>
+    private List<double> Run(double seconds, long bytesPerFrame = 0, bool held = false)
+    {
+        var collected = new List<double>();
+        for (var end = now + seconds; now < end; now += Frame)
+        {
+            allocated += bytesPerFrame;
+            if (policy.ShouldCollect(allocated, now, held))
+            {
+                collected.Add(now);
+            }
+        }
+        return collected;
+    }
+
+    [Fact]
+    public void A_burst_of_work_is_handed_back_once_it_is_over_and_only_once()
+    {
+        // A worker draws a picture: 200 MB over a second.
+        Assert.Empty(Run(1.0, 200 * MB / 60));
+        var collected = Run(3.0);
+        var once = Assert.Single(collected);
+        // Half a second after the last busy frame.
+        Assert.InRange(once, 1.0 - Frame + MemoryReturn.QuietSeconds - 1e-6, 1.0 + MemoryReturn.QuietSeconds + Frame);
+    }
+
+    [Theory]
+    [InlineData(40, false)] // too little to be worth a blocking collection
+    [InlineData(200, true)] // a finger on a piece: not now
+    public void No_collection_for_a_small_burst_or_under_a_held_pointer(int burstMB, bool held)
+    {
+        Run(1.0, burstMB * MB / 60);
+        Assert.Empty(Run(3.0, held: held));
+    }
+
+    [Fact]
+    public void A_held_pointer_only_defers_the_return_until_it_is_let_go()
+    {
+        Run(1.0, 200 * MB / 60);
+        Assert.Empty(Run(2.0, held: true));
+        Assert.Single(Run(0.1));
+    }
+
+    [Fact]
+    public void Work_that_goes_on_is_not_interrupted_and_small_steady_allocations_are_quiet()
+    {
+        // Allocating 2 MB a frame for ten seconds is never quiet.
+        Assert.Empty(Run(10.0, 2 * MB));
+        // A few KB a frame (a snap, a pick-up) does not keep the burst from being handed back.
+        Assert.Single(Run(2.0, 8 * 1024));
+    }
+
+    [Fact]
+    public void A_collection_made_for_another_reason_restarts_the_count()
+    {
+        Run(1.0, 200 * MB / 60);
+        policy.Returned(allocated);
+        Assert.Empty(Run(3.0));
+    }
+}
