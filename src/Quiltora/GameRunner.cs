@@ -44,13 +44,15 @@ public static class GameRunner
             PlatformLog.Warning($"A second start cannot hand this game its files: {noHandover}.");
         }
         UIArt.CacheFolder = Path.Combine(options.DataDir, "cache", "ui");
-        // Backgrounds drawn for this window, not for the tallest one.
-        UIArt.ShowBackgroundsAt(options.WindowWidth, options.WindowHeight);
+        // UI art drawn for this window, not for the tallest one (the player's UI scale, read with
+        // the settings, may ask for more: then it is drawn again).
+        UIArt.ShowAt(options.WindowWidth, options.WindowHeight);
         // The library's first phase (read, scan and preview every artwork) runs on its workers
         // while the window opens; the gallery fills once every preview is known. A run scripted
         // by frame count (headless, --frames) does its start-up work inline instead, so that
         // frame N shows the same on every machine.
         var scripted = options.Headless || options.Frames != null;
+        UIArt.RedrawOnWorker = !scripted;
         var player = new PlayerCatalogue(options.DataDir);
         using var artworks = new ArtworkLibrary(
             new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),

@@ -9,7 +9,7 @@ public sealed class Image : Graphic
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
-    /// <summary>Sliced images: local units per border pixel of the sprite.</summary>
+    /// <summary>Sliced images: local units per authored border pixel of the sprite.</summary>
     public float BorderScale { get; set; } = 1f;
 
     public bool FillCenter { get; set; } = true;
@@ -21,12 +21,12 @@ public sealed class Image : Graphic
     /// <summary>Shows the whole sprite at its aspect inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
-    /// <summary>Sets the rectangle to the sprite's pixel size.</summary>
+    /// <summary>Sets the rectangle to the sprite's size as authored.</summary>
     public void SetNativeSize()
     {
         if (Sprite != null)
         {
-            RectTransform.Size = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
+            RectTransform.Size = Sprite.NativeSize;
         }
     }
 
@@ -114,9 +114,11 @@ public sealed class Image : Graphic
         bottom *= fitY;
         Span<float> xs = [r.X, r.X + left, r.XMax - right, r.XMax];
         Span<float> ys = [r.Y, r.Y + bottom, r.YMax - top, r.YMax];
-        Span<float> us = [s.X, s.X + b.X, s.XMax - b.Z, s.XMax];
+        // The border is in authored pixels; the texture may hold more or fewer of them.
+        var d = sprite.Density;
+        Span<float> us = [s.X, s.X + b.X * d, s.XMax - b.Z * d, s.XMax];
         // Texture rows run from the top: the bottom of the sprite is its last row.
-        Span<float> vs = [s.YMax, s.YMax - b.Y, s.Y + b.W, s.Y];
+        Span<float> vs = [s.YMax, s.YMax - b.Y * d, s.Y + b.W * d, s.Y];
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)

@@ -98,7 +98,7 @@ public static class GameScene
         windowsCanvas.SceneObject.AddComponent<RegulatedGraphitRaycaster>();
         var shared = new SceneObject("DefaultInstances");
         shared.AddComponent<DefaultInstances>().mainCanvas = windowsCanvas.SceneObject;
-        shared.AddComponent<UIBackgroundSize>();
+        shared.AddComponent<UIArtSize>();
         world.Add(shared);
         var shadow = UIKit.CreateShadow(windowsCanvas.SceneObject);
         var menus = MenuWindows.Build(windowsCanvas.SceneObject, audio.GetBinding("ButtonClick"));

@@ -44,8 +44,8 @@ public static class FramePainter
         return window.Pixels;
     }
 
-    /// <summary>The largest difference of any channel, and how many pixels differ at all.</summary>
-    public static (int MaxDifference, int PixelsDiffering) Compare(byte[] a, byte[] b)
+    /// <summary>The largest difference of a channel, and how many pixels differ by more than <paramref name="above"/> levels.</summary>
+    public static (int MaxDifference, int PixelsDiffering) Compare(byte[] a, byte[] b, int above = 0)
     {
         Assert.Equal(a.Length, b.Length);
         var max = 0;
@@ -58,7 +58,7 @@ public static class FramePainter
                 worst = Math.Max(worst, Math.Abs(a[i + c] - b[i + c]));
             }
             max = Math.Max(max, worst);
-            differing += worst > 0 ? 1 : 0;
+            differing += worst > above ? 1 : 0;
         }
         return (max, differing);
     }

@@ -14,7 +14,7 @@ public sealed class BackgroundSizeTests
         var graphics = ((HeadlessBackend)game.Game.Host.Backend).Graphics;
         graphics.Record = true;
         // Other tests in this process may have drawn it for a larger window already: start small.
-        UIArt.ShowBackgroundsAt(1, 1);
+        UIArt.ShowAt(1, 1);
         game.Game.Driver.Step();
         var backdrop = graphics.Draws.First(d => d.Texture.Name == "ui/background_game").Texture;
         Assert.True(backdrop.Height >= 960 && backdrop.Height <= 1920, $"{backdrop} for a 960-pixel window");
@@ -27,7 +27,7 @@ public sealed class BackgroundSizeTests
         Assert.Equal((1080, 1920), (sharper.Width, sharper.Height));
 
         // A wide window asks for as many pixels across as it has.
-        UIArt.ShowBackgroundsAt(1, 1);
+        UIArt.ShowAt(1, 1);
         graphics.Width = 1280;
         graphics.Height = 800;
         game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(1280, 800);

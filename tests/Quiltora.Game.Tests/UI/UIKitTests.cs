@@ -18,6 +18,9 @@ public sealed class UIKitTests : IDisposable
     [Fact]
     public void Every_piece_of_ui_art_draws_at_its_reference_size()
     {
+        // Drawn for the tallest window: one texture pixel for each pixel the art was authored with.
+        UIArt.Forget();
+        UIArt.ShowAt(UIArt.ReferenceWidth, UIArt.ReferenceHeight);
         var stems = Directory.GetFiles(UIArt.Folder, "*.svg").Select(Path.GetFileNameWithoutExtension).Order().ToList();
         Assert.Contains("panel", stems);
         foreach (var stem in stems)

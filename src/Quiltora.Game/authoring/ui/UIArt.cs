@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -7,15 +8,18 @@ using Quiltora.Game.Authoring.Artworks;
 namespace Quiltora.Game.Authoring.UI;
 
 /// <summary>
-/// The UI art of content/ui/*.svg as sprites, drawn once at their viewBox size (reference units)
-/// and kept for the life of the process. Panels, buttons, cards and bars carry their 9-slice
-/// borders. Full-window backgrounds are drawn for the window's height instead (in steps of √2,
-/// never above their viewBox), and again when the window grows past their step.
+/// The UI art of content/ui/*.svg as sprites, kept for the life of the process. Panels, buttons,
+/// cards and bars carry their 9-slice borders. Each is drawn for the size it is shown at: the
+/// window's UI scale, in steps of √2, never above its viewBox (reference units); full-window
+/// backgrounds for the window's more demanding side. When the window or the UI scale grows past
+/// a step, the art is drawn again (on a worker in the game) and each sprite takes its new pixels
+/// in place, so whatever holds it shows them.
 /// </summary>
 public static partial class UIArt
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
     private static readonly object gate = new();
+    private static readonly ConcurrentQueue<(Sprite Sprite, Texture Texture, float Density)> redrawn = new();
 
     /// <summary>9-slice margins in viewBox pixels (left, bottom, right, top), from the art's own notes.</summary>
     private static readonly Dictionary<string, Vector4> borders = new(StringComparer.Ordinal)
@@ -36,46 +40,93 @@ public static partial class UIArt
 
     private const string BackgroundPrefix = "background_";
 
-    /// <summary>The size step backgrounds are drawn at (<see cref="ArtworkRasterizer.ScaleOf"/>); 0 until a window height is known.</summary>
+    /// <summary>The size steps (<see cref="ArtworkRasterizer.ScaleOf"/>) backgrounds and the other art are drawn at; 0 until a window is known.</summary>
     private static int backgroundStep;
+    private static int artStep;
+    private static Task redrawing = Task.CompletedTask;
 
-    public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");
+    /// <summary>Whether art drawn again for a larger window is drawn on a worker (the game) or at once (tests, scripted runs).</summary>
+    public static bool RedrawOnWorker { get; set; }
 
     /// <summary>
-    /// The window is this large: backgrounds, stretched over it, are drawn from now on with about
-    /// as many pixels as it has on its more demanding side. Those already drawn at a smaller step
-    /// are drawn again; the sprites they replace are returned (their textures freed once whoever
-    /// shows them took the new ones).
+    /// The window is this large and its UI this scaled: art is drawn from now on with about as
+    /// many pixels as it is shown with. Art already drawn at a smaller step is drawn again; its
+    /// sprites take the new pixels at the next <see cref="ApplyRedrawn"/>. A smaller window keeps
+    /// the sharper art it has.
     /// </summary>
-    public static IReadOnlyDictionary<Sprite, Sprite> ShowBackgroundsAt(float windowWidth, float windowHeight)
+    public static void ShowAt(float windowWidth, float windowHeight, float uiScale = 1f)
     {
-        var replaced = new Dictionary<Sprite, Sprite>(ReferenceEqualityComparer.Instance);
+        List<(Sprite Sprite, string Stem)> stale;
         lock (gate)
         {
-            var step = Math.Min(0, ArtworkRasterizer.StepFor(MathF.Max(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight)));
-            if (step == backgroundStep)
+            var screen = new Vector2(windowWidth, windowHeight);
+            var reference = new Vector2(ReferenceWidth, ReferenceHeight);
+            var background = Math.Min(0, ArtworkRasterizer.StepFor(MathF.Max(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight)));
+            var art = Math.Min(0, ArtworkRasterizer.StepFor(CanvasScaler.Scale(screen, reference) * (uiScale > 0 ? uiScale : 1f)));
+            if (background == backgroundStep && art == artStep)
             {
-                return replaced;
+                return;
             }
-            var grows = step > backgroundStep;
-            backgroundStep = step;
-            if (!grows)
+            backgroundStep = background;
+            artStep = art;
+            stale = [.. cache.Where(e => e.Value.Density < DensityOf(e.Key)).Select(e => (e.Value, e.Key))];
+        }
+        if (stale.Count == 0)
+        {
+            return;
+        }
+        void Draw()
+        {
+            foreach (var (sprite, stem) in stale)
             {
-                // Sharper than needed is still right; only the next ones are drawn smaller.
-                return replaced;
-            }
-            foreach (var (stem, old) in cache.Where(e => e.Key.StartsWith(BackgroundPrefix, StringComparison.Ordinal)).ToList())
-            {
-                if (old.Density < ArtworkRasterizer.ScaleOf(step))
-                {
-                    var next = Load(stem);
-                    cache[stem] = next;
-                    replaced[old] = next;
-                }
+                var (texture, density) = Drawn(stem);
+                redrawn.Enqueue((sprite, texture, density));
             }
         }
-        return replaced;
+        if (RedrawOnWorker)
+        {
+            // One drawing at a time, in the order asked: a later, larger step is drawn after this one.
+            redrawing = redrawing.ContinueWith(_ => Draw(), TaskScheduler.Default);
+        }
+        else
+        {
+            Draw();
+        }
     }
+
+    /// <summary>Main thread: sprites drawn again take their new pixels; the old textures are released.</summary>
+    public static void ApplyRedrawn()
+    {
+        while (redrawn.TryDequeue(out var next))
+        {
+            var (sprite, texture, density) = next;
+            if (density <= sprite.Density)
+            {
+                // Drawn for a step that a larger one overtook.
+                texture.Dispose();
+                continue;
+            }
+            var old = sprite.Texture;
+            sprite.Redraw(texture, new RectInt(0, 0, texture.Width, texture.Height), density);
+            old.Dispose();
+        }
+    }
+
+    /// <summary>Forgets the art drawn and the window it was drawn for; sprites already handed out stay as they are (tests start from here).</summary>
+    internal static void Forget()
+    {
+        lock (gate)
+        {
+            cache.Clear();
+            backgroundStep = artStep = 0;
+        }
+        redrawn.Clear();
+    }
+
+    private static float DensityOf(string stem) =>
+        ArtworkRasterizer.ScaleOf(stem.StartsWith(BackgroundPrefix, StringComparison.Ordinal) ? backgroundStep : artStep);
+
+    public static string Folder => Path.Combine(DataAssets.ContentRoot, "ui");
 
     /// <summary>Where drawn art is kept between runs (the game sets &lt;dataDir&gt;/cache/ui); null draws every time.</summary>
     public static string? CacheFolder { get; set; }
@@ -110,21 +161,30 @@ public static partial class UIArt
 
     private static Sprite Load(string stem)
     {
+        var (texture, density) = Drawn(stem);
+        var name = "ui/" + stem;
+        return new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), name: name, border: borders.GetValueOrDefault(stem)) { Density = density };
+    }
+
+    // The art's pixels at the density its kind is shown at now.
+    private static (Texture Texture, float Density) Drawn(string stem)
+    {
         if (!StemPattern().IsMatch(stem))
         {
             throw new ArgumentException($"'{stem}' is not a UI art name.", nameof(stem));
         }
         var text = File.ReadAllText(Path.Combine(Folder, stem + ".svg"));
         var (width, height) = ViewBoxSize(text, stem);
-        var name = "ui/" + stem;
-        // A background fills the window, stretched: as many pixels as the window has, no more.
-        var density = stem.StartsWith(BackgroundPrefix, StringComparison.Ordinal) ? ArtworkRasterizer.ScaleOf(backgroundStep) : 1f;
+        float density;
+        lock (gate)
+        {
+            density = DensityOf(stem);
+        }
         width = Math.Max(1, (int)MathF.Ceiling(width * density));
         height = Math.Max(1, (int)MathF.Ceiling(height * density));
         // Drawn through the artwork guard, like every SVG the game reads.
         // UI art is only ever drawn: the window's GPU copy is enough.
-        var texture = new Texture(width, height, Draw(stem, text, width, height), name) { ReleasePixelsAfterUpload = true };
-        return new Sprite(texture, new RectInt(0, 0, width, height), name: name, border: borders.GetValueOrDefault(stem)) { Density = density };
+        return (new Texture(width, height, Draw(stem, text, width, height), "ui/" + stem) { ReleasePixelsAfterUpload = true }, density);
     }
 
     /// <summary>UI art drawn at a size, through the disk cache when there is one.</summary>
