@@ -43,4 +43,25 @@ public class BlendingTests
         texture.Apply();
         Assert.False(texture.IsOpaque);
     }
+
+    public static TheoryData<string, Rect, Quad, bool> PixelForPixelCases => new()
+    {
+        { "the window's backdrop, texel for pixel", new Rect(0, 0, 100, 100), Quad.FromRect(0, 0, 100, 100), true },
+        { "an image at whole pixels, rows upside down", new Rect(0, 0, 60, 50), new Quad(new(10, 70), new(70, 70), new(70, 20), new(10, 20)), true },
+        { "a hair off whole pixels, as layout sums give", new Rect(0, 0, 60, 50), Quad.FromRect(10.0002f, 20f, 60, 50), true },
+        { "stretched by one pixel", new Rect(0, 0, 100, 100), Quad.FromRect(0, 0, 101, 100), false },
+        { "half a pixel over", new Rect(0, 0, 60, 50), Quad.FromRect(10.5f, 20, 60, 50), false },
+        { "from half a texel in", new Rect(0.5f, 0, 60, 50), Quad.FromRect(10, 20, 60, 50), false },
+        { "turned", new Rect(0, 0, 60, 50), new Quad(new(10, 20), new(70, 21), new(70, 71), new(10, 70)), false },
+        { "too small to break the batch for", new Rect(0, 0, 20, 20), Quad.FromRect(0, 0, 20, 20), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PixelForPixelCases))]
+    public void Only_a_large_quad_that_maps_texels_onto_pixels_one_for_one_is_point_sampled(string what, Rect source, Quad quad, bool point)
+    {
+        Assert.True(point == Blending.CanPointSample(source, quad, 100, 100), what);
+        // A mipmapped texture may be drawn from a smaller level: never.
+        Assert.False(Blending.CanPointSample(new Texture(100, 100) { UseMipmaps = true }, source, quad, 100, 100), what);
+    }
 }

@@ -35,6 +35,8 @@ internal sealed class RaylibGraphics : IGraphics
         Clear,
         Quad,
         OpaqueQuad,
+        PointQuad,
+        OpaquePointQuad,
         Scissor,
         EndScissor,
         Flush,
@@ -124,6 +126,16 @@ internal sealed class RaylibGraphics : IGraphics
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                     break;
+                case Op.PointQuad:
+                    Rlgl.DrawRenderBatchActive();
+                    EmitPointSampled(c);
+                    break;
+                case Op.OpaquePointQuad:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    EmitPointSampled(c);
+                    Rlgl.EnableColorBlend();
+                    break;
                 case Op.Scissor:
                     Rlgl.DrawRenderBatchActive();
                     RL.BeginScissorMode(c.Clip.X, c.Clip.Y, c.Clip.Width, c.Clip.Height);
@@ -144,6 +156,22 @@ internal sealed class RaylibGraphics : IGraphics
                     break;
             }
         }
+    }
+
+    // Texel for pixel, the nearest texel is the bilinear sample: one read instead of four. The
+    // texture goes back to bilinear for every other draw of it.
+    private static void EmitPointSampled(in Command c)
+    {
+        SetFilter(c.Texture, Rlgl.TEXTURE_FILTER_NEAREST);
+        Emit(c);
+        Rlgl.DrawRenderBatchActive();
+        SetFilter(c.Texture, Rlgl.TEXTURE_FILTER_LINEAR);
+    }
+
+    private static void SetFilter(uint texture, int filter)
+    {
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, filter);
     }
 
     private static void Emit(in Command c)
@@ -261,7 +289,11 @@ internal sealed class RaylibGraphics : IGraphics
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {
         // Asked before the upload, which may drop the CPU copy the answer is read from.
-        var op = Blending.CanSkip(texture, quad, tint, Width, Height) ? Op.OpaqueQuad : Op.Quad;
+        var (width, height) = (Width, Height);
+        var point = Blending.CanPointSample(texture, source, quad, width, height);
+        var op = Blending.CanSkip(texture, quad, tint, width, height)
+            ? point ? Op.OpaquePointQuad : Op.OpaqueQuad
+            : point ? Op.PointQuad : Op.Quad;
         var gpu = slots[texture.Prepare(this) - 1];
         Counters.CountQuad(texture);
         var invW = 1f / texture.Width;
@@ -345,7 +377,8 @@ internal sealed class RaylibGraphics : IGraphics
         var invH = 1f / gpu.Height;
         // A target's rows run from the bottom in the GPU's texture space.
         var uv = new Vector4(source.X * invW, 1f - source.Y * invH, source.XMax * invW, 1f - source.YMax * invH);
-        recorded.Add(new Command(Op.Quad, gpu.Id, quad, uv, tint, default));
+        var op = Blending.CanPointSample(source, quad, Width, Height) ? Op.PointQuad : Op.Quad;
+        recorded.Add(new Command(op, gpu.Id, quad, uv, tint, default));
     }
 
     public void Flush() => recorded.Add(new Command(Op.Flush, 0, default, default, default, default));
