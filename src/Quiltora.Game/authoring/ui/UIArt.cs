@@ -79,8 +79,16 @@ public static partial class UIArt
         {
             foreach (var (sprite, stem) in stale)
             {
-                var (texture, density) = Drawn(stem);
-                redrawn.Enqueue((sprite, texture, density));
+                try
+                {
+                    var (texture, density) = Drawn(stem);
+                    redrawn.Enqueue((sprite, texture, density));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // The art drawn before stays, softer than it could be.
+                    PlatformLog.Warning($"The UI art '{stem}' could not be drawn again for the larger window: {e.Message}");
+                }
             }
         }
         if (RedrawOnWorker)
