@@ -410,16 +410,14 @@ public sealed class RaylibBackend : IBackend
         // system, and frames that allocate nothing never start one: collect once they add up, over
         // however many frames the uploads took (a few milliseconds, after a picture's upload or the
         // first frames' UI art).
+        // Workers' bursts are handed back the same way once they are over (MemoryReturn).
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
-        if (Texture.ReleasedBytes > ReleasedBytesWorthCollecting)
+        if (Texture.ReleasedBytes > ReleasedBytesWorthCollecting
+            || memoryReturn.ShouldCollect(allocated, RL.GetTime(), world.Input.PointerHeld || world.Input.TouchActive))
         {
             Texture.TakeReleasedBytes();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             memoryReturn.Returned(allocated);
-        }
-        else if (memoryReturn.ShouldCollect(allocated, RL.GetTime(), RL.IsMouseButtonDown(MouseButton.Left) || RL.GetTouchPointCount() > 0))
-        {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         AudioSystem.Device.Update();
     }
