@@ -170,8 +170,8 @@ public static partial class UIArt
     private static Sprite Load(string stem)
     {
         var (texture, density) = Drawn(stem);
-        var name = "ui/" + stem;
-        return new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), name: name, border: borders.GetValueOrDefault(stem)) { Density = density };
+        // Named "ui/STEM" after its texture.
+        return new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), border: borders.GetValueOrDefault(stem)) { Density = density };
     }
 
     // The art's pixels at the density its kind is shown at now.
