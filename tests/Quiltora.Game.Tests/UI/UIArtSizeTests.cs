@@ -54,6 +54,25 @@ public sealed class UIArtSizeTests : IDisposable
     }
 
     [Fact]
+    public void Art_preloaded_side_by_side_is_one_sprite_per_image_whoever_asked_first()
+    {
+        UIArt.ShowAt(540, 960);
+        var early = UIArt.Get("panel");
+        var stems = Directory.EnumerateFiles(UIArt.Folder, "*.svg").Select(Path.GetFileNameWithoutExtension).ToList();
+        var asked = new System.Collections.Concurrent.ConcurrentBag<(string Stem, Sprite Sprite)>();
+        Parallel.Invoke(UIArt.Preload, UIArt.Preload, () =>
+        {
+            foreach (var stem in stems)
+            {
+                asked.Add((stem!, UIArt.Get(stem!)));
+            }
+        });
+        Assert.Same(early, UIArt.Get("panel"));
+        Assert.Equal(stems.Count, asked.Count);
+        Assert.All(asked, a => Assert.Same(UIArt.Get(a.Stem), a.Sprite));
+    }
+
+    [Fact]
     public void The_game_screen_looks_the_same_with_its_art_drawn_at_half_size()
     {
         // Drawn for the tallest window first, then shown in a 540 × 960 one: what the game did before.

@@ -142,15 +142,28 @@ public static partial class UIArt
     /// <summary>Loads every art of the folder now (a start-up worker does, while the window opens).</summary>
     public static void Preload()
     {
-        foreach (var file in Directory.EnumerateFiles(Folder, "*.svg"))
+        var stems = Directory.EnumerateFiles(Folder, "*.svg").Select(Path.GetFileNameWithoutExtension).Where(stem => StemPattern().IsMatch(stem!)).ToList();
+        // Side by side: only the parsing takes turns (the renderer's lock), a first start draws
+        // forty-odd images, and the window cannot show the gallery before they are drawn.
+        Parallel.ForEach(stems, new ParallelOptions { MaxDegreeOfParallelism = PreloadWorkers }, stem =>
         {
-            var stem = Path.GetFileNameWithoutExtension(file);
-            if (StemPattern().IsMatch(stem))
+            lock (gate)
             {
-                Get(stem);
+                if (cache.ContainsKey(stem!))
+                {
+                    return;
+                }
             }
-        }
+            var sprite = Load(stem!);
+            lock (gate)
+            {
+                // One asked for meanwhile is the one handed out.
+                cache.TryAdd(stem!, sprite);
+            }
+        });
     }
+
+    private static int PreloadWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>The sprite of content/ui/STEM.svg, named "ui/STEM".</summary>
     public static Sprite Get(string stem)
