@@ -48,7 +48,9 @@ public static class GameRunner
         // the settings, may ask for more: then it is drawn again).
         UIArt.ShowAt(options.WindowWidth, options.WindowHeight);
         // The library's first phase (read, scan and preview every artwork) runs on its workers
-        // while the window opens; the gallery fills once every preview is known. A run scripted
+        // while the window opens; the gallery fills once every file is read and every stored
+        // preview loaded. Previews to be drawn wait for the warm-up's UI art, which the window
+        // cannot show the gallery without and which shares the SVG renderer's lock. A run scripted
         // by frame count (headless, --frames) does its start-up work inline instead, so that
         // frame N shows the same on every machine.
         var scripted = options.Headless || options.Frames != null;
@@ -58,8 +60,8 @@ public static class GameRunner
             new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),
             Path.Combine(options.DataDir, "cache", "artworks"),
             scripted ? ArtworkWorkers.Inline : ArtworkWorkers.Bounded(ArtworkWorkers.DefaultCount));
-        artworks.Start();
         var warmup = scripted ? Task.CompletedTask : StartupWarmup.Start();
+        artworks.Start(drawPreviewsAfter: warmup);
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)

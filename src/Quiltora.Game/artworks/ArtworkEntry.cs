@@ -43,6 +43,9 @@ public sealed class ArtworkEntry
     /// <summary>A preview load is on a worker.</summary>
     internal bool PreviewLoading { get; set; }
 
+    /// <summary>The preview is being drawn (the disk cache had none): the gallery shows the card meanwhile.</summary>
+    internal bool PreviewDrawing { get; set; }
+
     /// <summary>A picture load is on a worker.</summary>
     internal bool PictureLoading { get; set; }
 

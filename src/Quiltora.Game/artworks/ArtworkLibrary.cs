@@ -30,6 +30,7 @@ public sealed class ArtworkLibrary : IDisposable
     private string? aheadPicture;
     private bool pictureBusy;
     private bool galleryChanged;
+    private Task drawPreviewsAfter = Task.CompletedTask;
     private volatile bool disposed;
 
     /// <param name="source">Where the files are read.</param>
@@ -101,9 +102,35 @@ public sealed class ArtworkLibrary : IDisposable
         }
     }
 
-    /// <summary>The first phase: every file of the source gets an entry and is read, scanned and given its preview.</summary>
-    public void Start()
+    /// <summary>
+    /// Some entry is still being read, or its preview is on its way from the disk cache: the
+    /// gallery waits for those, so a start with its previews stored shows them all at once. A
+    /// preview being drawn is not waited for: its card shows without it until it comes.
+    /// </summary>
+    public bool GalleryPending
     {
+        get
+        {
+            foreach (var entry in ordered)
+            {
+                if (entry.IsPending && !entry.PreviewDrawing)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The first phase: every file of the source gets an entry and is read, scanned and given its
+    /// preview. A preview the disk cache does not have is drawn once <paramref name="drawPreviewsAfter"/>
+    /// is done (the start-up's UI art, which shares the SVG renderer's lock and which the window
+    /// needs first).
+    /// </summary>
+    public void Start(Task? drawPreviewsAfter = null)
+    {
+        this.drawPreviewsAfter = drawPreviewsAfter ?? Task.CompletedTask;
         foreach (var file in source.List())
         {
             EntryFor(file);
@@ -256,7 +283,10 @@ public sealed class ArtworkLibrary : IDisposable
 
     private sealed record PreviewPage(AtlasPage Page, SheetSprite Sprite);
 
-    /// <summary>Reads the file once and scans it; then, on the same worker, finds its preview.</summary>
+    /// <summary>
+    /// Reads the file once and scans it; then, on the same worker, finds its preview in the disk
+    /// cache, or draws it, on a worker of its own once the start-up allows.
+    /// </summary>
     private void Prepare(ArtworkEntry entry, bool withPreview)
     {
         var file = entry.File;
@@ -269,10 +299,24 @@ public sealed class ArtworkLibrary : IDisposable
                 throw new ArtworkException($"{entry.Id}: {string.Join("; ", problems)}");
             }
             var scanned = new Scanned(bytes, ArtworkCache.HashOf(bytes), pieces);
-            return (Scan: scanned, Preview: withPreview ? FindPreview(entry.Id, scanned.Bytes, scanned.Hash) : null);
+            if (!withPreview)
+            {
+                return (Scan: scanned, Preview: null, Drawing: false);
+            }
+            if (CachedPreview(entry.Id, scanned.Hash) is { } cached)
+            {
+                return (Scan: scanned, Preview: cached, Drawing: false);
+            }
+            if (workers.IsInline || drawPreviewsAfter.IsCompleted)
+            {
+                return (Scan: scanned, Preview: DrawPreview(entry.Id, scanned.Bytes, scanned.Hash), Drawing: false);
+            }
+            drawPreviewsAfter.ContinueWith(_ => Dispatch(entry, () => DrawPreview(entry.Id, scanned.Bytes, scanned.Hash), PreviewDrawn), TaskScheduler.Default);
+            return (Scan: scanned, Preview: (PreviewPage?)null, Drawing: true);
         }, found =>
         {
-            if (entry.State != ArtworkState.Unknown)
+            // A drawn preview may come first: the scan still counts then.
+            if (entry.State is ArtworkState.Failed or ArtworkState.Unavailable || entry.Bytes != null)
             {
                 return;
             }
@@ -281,8 +325,23 @@ public sealed class ArtworkLibrary : IDisposable
             {
                 PreviewFound(entry, preview);
             }
+            else if (found.Drawing && entry.IsPending)
+            {
+                entry.PreviewLoading = entry.PreviewDrawing = true;
+                // Its card shows from now on, without its preview.
+                galleryChanged = true;
+            }
             PumpPictures();
         });
+
+        void PreviewDrawn(PreviewPage preview)
+        {
+            entry.PreviewLoading = entry.PreviewDrawing = false;
+            if (entry.State == ArtworkState.Unknown)
+            {
+                PreviewFound(entry, preview);
+            }
+        }
     }
 
     private void LoadPreview(ArtworkEntry entry)
@@ -300,9 +359,14 @@ public sealed class ArtworkLibrary : IDisposable
     }
 
     /// <summary>The preview from the cache, or drawn alone (and stored) when there is none: never the pieces.</summary>
-    private PreviewPage FindPreview(string id, byte[] bytes, string hash)
+    private PreviewPage FindPreview(string id, byte[] bytes, string hash) => CachedPreview(id, hash) ?? DrawPreview(id, bytes, hash);
+
+    private PreviewPage? CachedPreview(string id, string hash) =>
+        cache != null && cache.TryReadPreview(id, hash, out var page, out var sprite, PictureStep) ? new PreviewPage(page, sprite) : null;
+
+    private PreviewPage DrawPreview(string id, byte[] bytes, string hash)
     {
-        var (page, sprite) = cache != null ? cache.LoadPreview(id, bytes, hash, PictureStep) : ArtworkRasterizer.RasterizePreview(id, bytes);
+        var (page, sprite) = cache != null ? cache.DrawPreview(id, bytes, hash) : ArtworkRasterizer.RasterizePreview(id, bytes);
         return new PreviewPage(page, sprite);
     }
 

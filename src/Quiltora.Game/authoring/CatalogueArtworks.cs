@@ -12,5 +12,7 @@ internal sealed class CatalogueArtworks(ArtworkLibrary library, Func<PuzzleInfo,
     public int PiecesCount(PuzzleInfo info) => library.PiecesCount(info.Psb);
 
     // Previews from elsewhere are there at once: the gallery need not wait for the library's.
-    public bool Pending => previews == null && library.HasPending;
+    public bool Pending => previews == null && library.GalleryPending;
+
+    public bool PreviewComing(PuzzleInfo info) => previews == null && library.Find(info.Psb) is { PreviewDrawing: true };
 }

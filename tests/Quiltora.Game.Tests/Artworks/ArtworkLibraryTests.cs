@@ -208,6 +208,46 @@ public sealed class ArtworkLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_preview_to_draw_waits_for_the_start_up_and_holds_the_gallery_back_only_while_stored_ones_load()
+    {
+        var cacheFolder = Path.Combine(folder.Path, "cache");
+        folder.Write("a.svg", ArtworkFixtures.Sample);
+        using (var before = new ArtworkLibrary(new ArtworkFolder(folder.Path), cacheFolder, ArtworkWorkers.Inline))
+        {
+            // A start before this one stored a's preview.
+            before.Start();
+        }
+        folder.Write("b.svg", ArtworkFixtures.Sample.Replace("#ff8000", "#00ffff", StringComparison.Ordinal));
+        // Read and scanned like the others; only its drawing fails (it has no viewBox).
+        folder.Write("c.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\"><g id=\"001_a\"/></svg>");
+        var startUp = new TaskCompletionSource();
+        using var library = new ArtworkLibrary(new ArtworkFolder(folder.Path), cacheFolder, ArtworkWorkers.Bounded(2));
+        var changes = 0;
+        library.GalleryChanged += () => changes++;
+
+        library.Start(drawPreviewsAfter: startUp.Task);
+        Assert.True(DrainUntil(library, () => !library.GalleryPending));
+        var (a, b, c) = (library.Find("a.svg")!, library.Find("b.svg")!, library.Find("c.svg")!);
+        Assert.Equal(ArtworkState.PreviewReady, a.State);
+        Assert.All(new[] { b, c }, e => Assert.Equal((ArtworkState.Unknown, true), (e.State, e.PreviewDrawing)));
+        Assert.True(b.PiecesCount > 0);
+        Thread.Sleep(200);
+        library.Drain();
+        Assert.Null(b.Preview);
+        Assert.True(library.HasPending);
+        var shown = changes;
+
+        startUp.SetResult();
+        Assert.True(DrainUntil(library, () => !library.HasPending));
+        Assert.Equal(ArtworkState.PreviewReady, b.State);
+        Assert.NotNull(b.Preview);
+        Assert.Equal(ArtworkState.Failed, c.State);
+        Assert.False(b.PreviewDrawing);
+        // The gallery hears of each: the preview that came and the file that turned out unusable.
+        Assert.True(changes > shown);
+    }
+
+    [Fact]
     public void A_preview_drawn_alone_is_the_preview_of_the_whole_drawing()
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(ArtworkFixtures.Sample);

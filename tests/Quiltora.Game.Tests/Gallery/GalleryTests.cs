@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiltora.Engine;
+using Quiltora.Game.Artworks;
 using Quiltora.Game.Gameplay;
 using Quiltora.Game.Hints;
 using Quiltora.Game.Localisation;
@@ -262,6 +263,47 @@ public sealed class GalleryTests : IDisposable
         Assert.DoesNotContain(scene.Cards, c => c.Info!.Id == 1);
         Assert.Equal(2, Shown(scene.Cards[1]));
         Assert.Equal("3", scene.Cards[1].level!.Text);
+    }
+
+    [Fact]
+    public void A_first_start_opens_the_gallery_before_the_previews_are_drawn_and_each_card_takes_its_own_as_it_comes()
+    {
+        using var cache = new Tests.Authoring.Artworks.TempFolder();
+        var startUp = new TaskCompletionSource();
+        using var library = new ArtworkLibrary(
+            new ArtworkFolder(ArtworkFolder.ContentFolder), cache.Path, ArtworkWorkers.Bounded(2));
+        library.Start(drawPreviewsAfter: startUp.Task);
+        scene.Dispose();
+        scene = new MenuScene(library: library);
+        Assert.True(StepUntilInRealTime(() => scene.Cards.Count == Catalogue));
+        Assert.All(scene.Cards.Append(Main.CurrentPuzzle), card =>
+            Assert.Equal((null, UIPuzzleInfo.PreviewComingColor), (card.image!.Sprite, card.image.Color)));
+        Assert.Equal(0, Shown(Main.CurrentPuzzle));
+
+        startUp.SetResult();
+        Assert.True(StepUntilInRealTime(() => scene.Cards.All(card => card.image!.Sprite != null)));
+        Assert.All(scene.Cards.Append(Main.CurrentPuzzle), card =>
+        {
+            Assert.Same(library.Find(card.Info!.Info!.Psb)!.Preview, card.image!.Sprite);
+            Assert.Equal(Color.White, card.image.Color);
+        });
+        Assert.Equal(0, Shown(Main.CurrentPuzzle));
+    }
+
+    // Frames stepped while the library's workers run on their own time.
+    private bool StepUntilInRealTime(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+            Thread.Sleep(5);
+            scene.Driver.Step();
+        }
+        return true;
     }
 
     [Fact]

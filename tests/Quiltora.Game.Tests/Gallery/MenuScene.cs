@@ -14,13 +14,13 @@ namespace Quiltora.Game.Tests.Gallery;
 /// <summary>
 /// The game's scene with the menus in place, on a test world: the real content, controllers and
 /// start-up, windows built by the menu builders, driven by the pointer and the keys. Previews
-/// are small stand-ins unless a test asks for the real artworks.
+/// are small stand-ins unless a test asks for the real artworks or brings its own library.
 /// </summary>
 internal sealed class MenuScene : IDisposable
 {
     private static readonly Sprite StandIn = new(new Texture(8, 10, null, "stand-in"), new RectInt(0, 0, 8, 10), name: "stand-in");
 
-    public MenuScene(string? saveDocument = null, Func<PuzzleInfo, Sprite?>? previews = null, Vector2? screen = null)
+    public MenuScene(string? saveDocument = null, Func<PuzzleInfo, Sprite?>? previews = null, Vector2? screen = null, ArtworkLibrary? library = null)
     {
         Test = new TestWorld();
         if (saveDocument != null)
@@ -32,12 +32,16 @@ internal sealed class MenuScene : IDisposable
         Opened = new List<string>();
         world.Platform.LaunchUrl = Opened.Add;
         // Piece counts only: the previews are stand-ins unless a test gives its own.
-        var artworks = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), GameScene.CacheFolderOf(world), ArtworkWorkers.Inline);
-        artworks.Scan();
+        var artworks = library;
+        if (artworks == null)
+        {
+            artworks = new ArtworkLibrary(new ArtworkFolder(ArtworkFolder.ContentFolder), GameScene.CacheFolderOf(world), ArtworkWorkers.Inline);
+            artworks.Scan();
+        }
         var parts = GameScene.Build(world, new GameSceneOptions
         {
             Artworks = artworks,
-            PreviewSource = previews ?? (_ => StandIn),
+            PreviewSource = library != null ? null : previews ?? (_ => StandIn),
             Analytics = Analytics,
             Review = Review,
             ScreenSize = screen ?? new Vector2(540, 960),

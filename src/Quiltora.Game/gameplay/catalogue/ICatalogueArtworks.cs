@@ -13,5 +13,9 @@ public interface ICatalogueArtworks
 
     int PiecesCount(PuzzleInfo info);
 
+    /// <summary>Whether the gallery still waits before it fills (a file being read, a stored preview being loaded).</summary>
     bool Pending { get; }
+
+    /// <summary>The record's preview is being drawn: its card shows meanwhile, without it.</summary>
+    bool PreviewComing(PuzzleInfo info) => false;
 }

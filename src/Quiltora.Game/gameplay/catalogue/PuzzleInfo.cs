@@ -28,5 +28,8 @@ public sealed class PuzzleInfo : DBItem
     /// <summary>The gallery's picture of the record; null while it is coming or when there is none.</summary>
     public Sprite? PreviewSprite => PuzzleDatabase.Instance.Artworks?.Preview(this);
 
+    /// <summary>The preview is being drawn (a first start): the gallery shows the card without it until it comes.</summary>
+    public bool PreviewComing => PuzzleDatabase.Instance.Artworks?.PreviewComing(this) == true;
+
     public void SetName(string newName) => name = newName;
 }

@@ -44,7 +44,7 @@ public sealed class UIMain : UserInterface
     /// <summary>The artwork the gallery opens on once (`--open ID`), instead of the first unfinished one.</summary>
     public static int? StartArtwork;
 
-    /// <summary>Whether some artwork's preview is still on its way.</summary>
+    /// <summary>Whether the gallery still waits for a file to be read or a stored preview to be loaded.</summary>
     public static bool ArtworksPending => PuzzleDatabase.Instance.Artworks?.Pending == true;
 
     /// <summary>Told the artwork made current (the scene points it at the library, which prepares its picture ahead).</summary>
@@ -254,8 +254,9 @@ public sealed class UIMain : UserInterface
     {
         if (ArtworksPending)
         {
-            // Filled once every preview is known, so the cards and the current artwork are the
-            // same whatever order the previews come in.
+            // Filled once every file is read and every stored preview loaded, so the cards and
+            // the current artwork are the same whatever order they come in. Previews that are
+            // drawn (a first start) come to their cards later.
             return;
         }
         var (shipped, own) = ShownArtworks();
@@ -345,7 +346,7 @@ public sealed class UIMain : UserInterface
             {
                 own.Add(puzzle);
             }
-            else if (info.PreviewSprite != null)
+            else if (info.PreviewSprite != null || info.PreviewComing)
             {
                 shipped.Add(puzzle);
             }

@@ -33,6 +33,9 @@ public sealed class UIPuzzleInfo : UIItem
 
     public const string ShareEvent = "ShareMainUI";
 
+    /// <summary>The picture's place on a card whose preview has not come yet: the tone of the card's frame.</summary>
+    public static readonly Color PreviewComingColor = Color.FromHex("#EEF1F7");
+
     public Image? image;
     public TextLabel? level;
     public UIModeSwitcher? mode;
@@ -63,7 +66,10 @@ public sealed class UIPuzzleInfo : UIItem
         var own = PlayerArtworks.IsOwn(puzzle);
         if (image != null)
         {
-            image.Sprite = info == null ? null : info.PreviewSprite;
+            var preview = info?.PreviewSprite;
+            image.Sprite = preview;
+            // A preview still being drawn (a first start) leaves its place a soft frame until it comes.
+            image.Color = preview != null ? Color.White : PreviewComingColor;
         }
         var unavailable = own && info != null && PlayerArtworks.Instance?.IsUnavailable(info) == true;
         SetMode(unavailable ? UnavailableMode : puzzle.IsDone ? DoneMode : NotDoneMode);
