@@ -47,14 +47,16 @@ say "Xvfb on $DISPLAY"
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "n/a"; else print v[int((NR + 1) / 2)] }'; }
 
-# One start: "wall_ms peak_kb" from launch to the line the game prints at its first gallery frame
-# that takes input (measured from outside, so the runtime's own start counts; the peak by GNU time).
+# One start: "wall_ms peak_kb gallery_ms" from launch until the game quits once the gallery
+# takes input and shows every preview (measured from outside, so the runtime's own start
+# counts; the peak by GNU time), and the game's own figure for the gallery taking input (from
+# the process's start; a first start opens it before its previews are drawn).
 startup_once() {
   local exe="$1" data="$2" t0 wall
   t0=$(date +%s%N)
-  /usr/bin/time -f "%M" -o "$OUT/time.txt" dotnet "$exe" --bench-startup --window 540x960 --data-dir "$data" 2>>"$LOG" | grep -q '^startup_ms' || true
+  /usr/bin/time -f "%M" -o "$OUT/time.txt" dotnet "$exe" --bench-startup --window 540x960 --data-dir "$data" >"$OUT/startup.txt" 2>>"$LOG" || true
   wall=$(( ($(date +%s%N) - t0) / 1000000 ))
-  echo "$wall $(tail -1 "$OUT/time.txt")"
+  echo "$wall $(tail -1 "$OUT/time.txt") $(awk '/^startup_ms gallery=/ { for (i = 1; i <= NF; i++) if (index($i, "gallery=") == 1) { printf "%.0f", substr($i, 9); exit } }' "$OUT/startup.txt")"
 }
 
 # The floor: an empty Raylib-cs window presenting two frames, started the same way.
@@ -75,7 +77,7 @@ col() { awk -v c="$1" '{ print $c }'; }
 kb_mb() { awk '{ printf "%.0f", $1 / 1024 }'; }
 
 say "start-up: the floor, a first ever start, then $STARTUP_RUNS cached starts each of the build and the ReadyToRun publish, alternating"
-read -r FIRST_START FIRST_PEAK_KB < <(startup_once "$EXE" "$OUT/data-first")
+read -r FIRST_ALL FIRST_PEAK_KB FIRST_GALLERY < <(startup_once "$EXE" "$OUT/data-first")
 startup_once "$EXE" "$OUT/data-build" >/dev/null
 settle "$EXE" "$OUT/data-build"
 startup_once "$R2R" "$OUT/data-r2r" >/dev/null
@@ -178,7 +180,7 @@ row() { printf '| %-58s | %-12s | %s\n' "$1" "$2" "$3"; }
 row "start-up, empty Raylib-cs window (the floor, median)" "-" "$FLOOR ms, $FLOOR_PEAK MB"
 row "start-up to interactive gallery, cached, build (median)" "<= 1.0x peer" "$START_BUILD ms ($(ratio "$START_BUILD" "$FLOOR")x the floor)"
 row "start-up to interactive gallery, cached, ReadyToRun" "<= 1.0x peer" "$START_R2R ms ($(ratio "$START_R2R" "$FLOOR")x the floor)"
-row "start-up, first ever (no caches), to the gallery / peak" "<= 1000 ms / 250 MB" "$FIRST_START ms / $(echo "$FIRST_PEAK_KB" | kb_mb) MB"
+row "start-up, first ever (no caches), to the gallery / peak" "<= 1000 ms / 250 MB" "$FIRST_GALLERY ms / $(echo "$FIRST_PEAK_KB" | kb_mb) MB (every preview shown: $FIRST_ALL ms)"
 row "peak memory to the gallery, cached start" "-" "$START_PEAK MB"
 row "memory at the gallery (VmRSS after 5 s)" "<= 150 MB" "$GALLERY_RSS MB (floor $FLOOR_PEAK MB)"
 ready_field() { echo "$READY" | awk -v k="$1" '{ for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) print substr($i, length(k) + 2) }'; }

@@ -30,6 +30,7 @@ public sealed class BenchProbe
     private readonly List<string> readyLines = new();
     private Button? playButton;
     private bool galleryReported;
+    private bool previewsReported;
     private long gameStartedAt;
     private long firstCardAt;
     private bool trayFilling;
@@ -107,7 +108,13 @@ public sealed class BenchProbe
         if (!galleryReported && GalleryTakesInput())
         {
             galleryReported = true;
-            Console.WriteLine(FormattableString.Invariant($"startup_ms gallery={SinceProcessStart():0.#} frames={world.Clock.FrameCount} peak_rss_kb={StatusField("VmHWM")} rss_kb={StatusField("VmRSS")}"));
+            Console.WriteLine(FormattableString.Invariant($"startup_ms gallery={SinceProcessStart():0.#} frames={world.Clock.FrameCount} previews_missing={PreviewsMissing()} peak_rss_kb={StatusField("VmHWM")} rss_kb={StatusField("VmRSS")}"));
+        }
+        if (galleryReported && !previewsReported && PreviewsMissing() == 0)
+        {
+            // A first start opens the gallery before its previews are drawn: the second figure is when the last came.
+            previewsReported = true;
+            Console.WriteLine(FormattableString.Invariant($"startup_ms previews={SinceProcessStart():0.#} peak_rss_kb={StatusField("VmHWM")}"));
             if (quitAtGallery)
             {
                 world.Platform.Quit();
@@ -124,6 +131,23 @@ public sealed class BenchProbe
                 switches[phase] += counters?.TextureSwitches ?? 0;
             }
         }
+    }
+
+    /// <summary>Cards of the open gallery (the large one too) still waiting for a preview being drawn.</summary>
+    private static int PreviewsMissing()
+    {
+        if (UIMain.Instance is not { } main)
+        {
+            return 0;
+        }
+        var missing = Waiting(main.CurrentPuzzle) ? 1 : 0;
+        foreach (var card in main.InGamePuzzles)
+        {
+            missing += Waiting(card) ? 1 : 0;
+        }
+        return missing;
+
+        static bool Waiting(UIPuzzleInfo card) => card.image is { Sprite: null } && card.Info?.Info is { PreviewComing: true };
     }
 
     /// <summary>The gallery is open and a click on its play button would reach the button.</summary>

@@ -25,7 +25,8 @@ public static class CommandLine
           --autoplay           a built-in player plays through the real pointer input
           --bench              print frame time and allocation figures at exit
           --bench-scene        with --bench: draw the engine's benchmark scene instead of the game
-          --bench-startup      print the time from process start to the first gallery frame that takes input, then quit
+          --bench-startup      print the time from process start to the first gallery frame that takes input, and to the
+                               last preview shown on it (a first start draws them meanwhile), then quit
           --bench-detail       with --bench: also print game-ready times, figures per activity and peak memory
           --version            print the version and exit
           --help, -h           show this help and exit
