@@ -94,9 +94,11 @@ public static class GameRunner
             }
             if (!built)
             {
-                // The frame never waits: until the warm-up is done the window shows its backdrop.
+                // The frame never waits: until the warm-up is done the window shows its backdrop,
+                // and meets the draw states the scene's first frame would compile.
                 if (!warmup.IsCompleted)
                 {
+                    (backend as RaylibBackend)?.WarmUpDrawing();
                     return;
                 }
                 built = true;

@@ -235,6 +235,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The drawing surface, for counters and tools.</summary>
     public IGraphics Graphics => graphics;
 
+    /// <summary>
+    /// The next frame compiles one more of the software GPU's shaders ahead: call on frames that
+    /// only wait for start-up work, so the scene's first frame does not compile them all.
+    /// </summary>
+    public void WarmUpDrawing() => graphics.WarmUpNextState();
+
     public void PollInput(InputState input)
     {
         // Raylib polls events inside EndDrawing; read what it gathered.

@@ -24,6 +24,8 @@ internal sealed class RaylibGraphics : IGraphics
     private readonly Stack<int> freeSlots = new();
     private readonly Stack<RectInt> clips = new();
     private readonly System.Diagnostics.Stopwatch sinceShown = new();
+    private readonly DrawStateWarmUp warmUp = new();
+    private bool warmUpAsked;
     private List<Command> recorded = new(1024);
     private List<Command> shown = new(1024);
     private bool texturesChanged = true;
@@ -77,6 +79,9 @@ internal sealed class RaylibGraphics : IGraphics
 
     public void EndFrame() => Finish(force: true);
 
+    /// <summary>This frame meets one more draw state ahead of the scene (<see cref="DrawStateWarmUp"/>): for frames that wait on start-up work.</summary>
+    public void WarmUpNextState() => warmUpAsked = !warmUp.Done;
+
     /// <summary>
     /// Sends the recorded frame between BeginDrawing and the batch's flush, when it differs from
     /// the one shown or <paramref name="force"/> says so; false when nothing was drawn (the caller
@@ -86,7 +91,7 @@ internal sealed class RaylibGraphics : IGraphics
     {
         clips.Clear();
         var size = (Width, Height);
-        var same = !force && !texturesChanged && size == (shownWidth, shownHeight) && sinceShown.IsRunning
+        var same = !force && !warmUpAsked && !texturesChanged && size == (shownWidth, shownHeight) && sinceShown.IsRunning
             && sinceShown.Elapsed.TotalSeconds < RefreshSeconds
             && CollectionsMarshal.AsSpan(recorded).SequenceEqual(CollectionsMarshal.AsSpan(shown));
         if (same)
@@ -95,6 +100,13 @@ internal sealed class RaylibGraphics : IGraphics
         }
         RL.BeginDrawing();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (warmUpAsked)
+        {
+            warmUpAsked = false;
+            swizzle ??= CoverageSwizzle.Find();
+            // Before the frame's clear, which covers its pixel.
+            warmUp.DrawNext(swizzle);
+        }
         Replay();
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
