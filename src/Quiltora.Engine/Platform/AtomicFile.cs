@@ -21,7 +21,12 @@ public static class AtomicFile
     /// <summary>Writes the file atomically; throws the file system's exception, leaving no temporary file behind.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, Disk);
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes, DiskOperations disk)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, DiskOperations disk) => Write(path, bytes, null, disk);
+
+    /// <summary>Writes the parts one after another as one file, atomically: a large file need not be put together in memory first.</summary>
+    public static void Write(string path, IReadOnlyList<byte[]> parts) => Write(path, default, parts, Disk);
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes, IReadOnlyList<byte[]>? parts, DiskOperations disk)
     {
         var full = Path.GetFullPath(path);
         var temporary = TemporaryNameFor(full);
@@ -31,7 +36,17 @@ public static class AtomicFile
         {
             using (stream)
             {
-                stream.Write(bytes);
+                if (parts == null)
+                {
+                    stream.Write(bytes);
+                }
+                else
+                {
+                    foreach (var part in parts)
+                    {
+                        stream.Write(part);
+                    }
+                }
                 disk.FlushToDisk(stream);
             }
             disk.Replace(temporary, full);
