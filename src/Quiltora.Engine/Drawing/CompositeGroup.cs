@@ -10,7 +10,10 @@ namespace Quiltora.Engine;
 /// costs one picture area a frame. The target is drawn again only when something in it changes
 /// (a renderer turned on or off, moved, re-ordered, given another sprite, colour or material),
 /// the camera or the window changes, or the backend lost it. Renderers of the group should not
-/// move every frame: a piece being dragged belongs elsewhere.
+/// move every frame: a piece being dragged belongs elsewhere. Given the window's <see cref="Backdrop"/>,
+/// the target holds the backdrop's pixels beneath the members too: the image is then opaque,
+/// written over instead of blended, and the backdrop leaves its area out, so those pixels are
+/// filled once a frame instead of twice.
 /// </summary>
 public sealed class CompositeGroup : Component
 {
@@ -19,9 +22,17 @@ public sealed class CompositeGroup : Component
     private int drawnAt = -1;
     private long signature;
     private RectInt area;
+    private bool holdsBackdrop;
 
     /// <summary>The group's size in world units, centred on its object: what the target covers (clipped to the window).</summary>
     public Vector2 Size { get; set; }
+
+    /// <summary>
+    /// The image that fills the window behind the group (stretched over its canvas, drawn before
+    /// the world), or null. Used while it is shown fully opaque; otherwise the group is blended
+    /// over it as usual.
+    /// </summary>
+    public Image? Backdrop { get; set; }
 
     /// <summary>Times the target was drawn again (tests and --bench read it).</summary>
     public int Redraws { get; private set; }
@@ -64,6 +75,7 @@ public sealed class CompositeGroup : Component
     {
         var graphics = drawer.Graphics;
         Compositing = false;
+        holdsBackdrop = false;
         if (Members.Count == 0)
         {
             return;
@@ -89,7 +101,19 @@ public sealed class CompositeGroup : Component
         }
         Compositing = true;
         drawnAt = frame;
+        var backdrop = OpaqueBackdrop(out var backdropTint);
+        if (backdrop != null)
+        {
+            holdsBackdrop = true;
+            Backdrop!.LeaveOut(next, frame);
+        }
         var now = Signature(camera, next, graphics, frame);
+        if (backdrop != null)
+        {
+            // Its texture too: art drawn again for a larger window takes a new one in place.
+            now = now * 31 + HashCode.Combine(RuntimeHelpers.GetHashCode(backdrop), RuntimeHelpers.GetHashCode(backdrop.Texture), backdrop.Texture.Version, backdrop.Rect, backdropTint);
+            now = now == 0 ? 1 : now;
+        }
         if (!lost && now == signature)
         {
             return;
@@ -99,6 +123,13 @@ public sealed class CompositeGroup : Component
         Redraws++;
         graphics.Counters.TargetRedraws++;
         graphics.BeginTarget(target.Handle);
+        if (backdrop != null)
+        {
+            // The backdrop's pixels under the area: it is stretched over the whole window.
+            var (kx, ky) = (backdrop.Rect.Width / (float)graphics.Width, backdrop.Rect.Height / (float)graphics.Height);
+            var source = new Rect(backdrop.Rect.X + area.X * kx, backdrop.Rect.Y + area.Y * ky, area.Width * kx, area.Height * ky);
+            graphics.DrawQuad(backdrop.Texture, source, Quad.FromRect(0, 0, area.Width, area.Height), PremultipliedColor.From(backdropTint));
+        }
         drawer.Begin(graphics, camera, area);
         for (var i = 0; i < Members.Count; i++)
         {
@@ -120,7 +151,34 @@ public sealed class CompositeGroup : Component
             return;
         }
         drawnAt = -1;
-        drawer.Graphics.DrawTarget(target, new Rect(0, 0, area.Width, area.Height), Quad.FromRect(area.X, area.Y, area.Width, area.Height), PremultipliedColor.White);
+        drawer.Graphics.DrawTarget(target, new Rect(0, 0, area.Width, area.Height), Quad.FromRect(area.X, area.Y, area.Width, area.Height), PremultipliedColor.White, opaque: holdsBackdrop);
+    }
+
+    /// <summary>The backdrop's sprite when it is drawn this frame, fully opaque, with the colour it is drawn in; else null.</summary>
+    private Sprite? OpaqueBackdrop(out Color tint)
+    {
+        tint = default;
+        if (Backdrop is not { IsActiveAndEnabled: true, Sprite: { } sprite, Type: ImageType.Simple, PreserveAspect: false } image)
+        {
+            return null;
+        }
+        // Drawn only on a canvas that is on; faded by an opacity group above it, it is not opaque.
+        var alpha = 1f;
+        var onCanvas = false;
+        for (var o = image.SceneObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<OpacityGroup>() is { IsActiveAndEnabled: true } group)
+            {
+                alpha *= Math.Clamp(group.Alpha, 0, 1);
+            }
+            onCanvas |= o.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+        }
+        if (!onCanvas)
+        {
+            return null;
+        }
+        tint = image.DrawColor(alpha);
+        return tint.A >= 1f && sprite.Texture.IsOpaque ? sprite : null;
     }
 
     /// <summary>Everything the target's pixels depend on, folded into one number (never 0).</summary>

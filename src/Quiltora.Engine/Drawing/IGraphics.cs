@@ -59,8 +59,8 @@ public interface IGraphics
 
     void EndTarget() { }
 
-    /// <summary>Draws the source pixels of a target (rows from the top) onto the quad, tinted.</summary>
-    void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint) { }
+    /// <summary>Draws the source pixels of a target (rows from the top) onto the quad, tinted; <paramref name="opaque"/> when every pixel of it is (written over, not blended).</summary>
+    void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint, bool opaque = false) { }
 }
 
 /// <summary>Draws the world each frame; the game installs the scene renderer.</summary>

@@ -1,9 +1,9 @@
 namespace Quiltora.Engine;
 
 /// <summary>
-/// Draws a frame: the main camera's background, canvases with a negative sorting order, every
-/// enabled renderer of an active object by sorting order (ties in hierarchy order), then the
-/// other canvases on top. A <see cref="CompositeGroup"/>'s renderers draw as its one image, at
+/// Draws a frame: the main camera's background, the composited groups' offscreen images brought
+/// up to date, canvases with a negative sorting order, every enabled renderer of an active object
+/// by sorting order (ties in hierarchy order), then the other canvases on top. A <see cref="CompositeGroup"/>'s renderers draw as its one image, at
 /// the first of them. The sorted lists are cached and rebuilt only after a change, so a
 /// steady frame allocates nothing.
 /// </summary>
@@ -20,7 +20,18 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         var registry = SceneRegistry.For(world);
         var camera = registry.MainCamera;
+        frame++;
         graphics.Clear(camera?.BackgroundColor ?? ClearColor);
+        if (camera != null)
+        {
+            // First: a group that holds its backdrop's pixels tells the backdrop, behind it, to leave them out.
+            sprites.Begin(graphics, camera);
+            var groups = registry.Groups(world);
+            for (var i = 0; i < groups.Count; i++)
+            {
+                groups[i].Prepare(sprites, camera, frame);
+            }
+        }
         var canvases = registry.SortedCanvases(world);
         var next = 0;
         while (next < canvases.Count && canvases[next].SortingOrder < 0)
@@ -29,15 +40,9 @@ public sealed class SceneRenderer : IFrameRenderer
         }
         if (camera != null)
         {
-            frame++;
             sprites.Begin(graphics, camera);
             var renderers = registry.SortedRenderers(world);
             var inGroup = registry.SortedGroups(world);
-            var groups = registry.Groups(world);
-            for (var i = 0; i < groups.Count; i++)
-            {
-                groups[i].Prepare(sprites, camera, frame);
-            }
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
@@ -62,7 +67,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (canvas.IsActiveAndEnabled)
         {
-            ui.DrawCanvas(canvas, graphics);
+            ui.DrawCanvas(canvas, graphics, frame);
         }
     }
 }

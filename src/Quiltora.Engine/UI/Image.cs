@@ -21,6 +21,13 @@ public sealed class Image : Graphic
     /// <summary>Shows the whole sprite at its aspect inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    // Window pixels left out this frame: a composited group over them holds this image's pixels there.
+    private RectInt hole;
+    private int holeFrame = -1;
+
+    /// <summary>For the frame numbered <paramref name="frame"/>, leaves out these window pixels (a <see cref="CompositeGroup"/> that draws this image as its backdrop holds them).</summary>
+    internal void LeaveOut(RectInt area, int frame) => (hole, holeFrame) = (area, frame);
+
     /// <summary>Sets the rectangle to the sprite's size as authored.</summary>
     public void SetNativeSize()
     {
@@ -85,7 +92,13 @@ public sealed class Image : Graphic
                     break;
             }
         }
-        drawer.Draw(Sprite.Texture, m, x0, y0, x1, y1, new Rect(sx0, syTop, sx1 - sx0, syBottom - syTop), tint);
+        var source = new Rect(sx0, syTop, sx1 - sx0, syBottom - syTop);
+        if (holeFrame == drawer.Frame)
+        {
+            drawer.DrawAround(hole, Sprite.Texture, m, x0, y0, x1, y1, source, tint);
+            return;
+        }
+        drawer.Draw(Sprite.Texture, m, x0, y0, x1, y1, source, tint);
     }
 
     private static Rect FitAspect(Rect r, float aspect)

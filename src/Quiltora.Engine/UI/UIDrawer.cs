@@ -10,8 +10,12 @@ internal sealed class UIDrawer
     private float height;
     private Rect clip;
 
-    public void DrawCanvas(Canvas canvas, IGraphics target)
+    /// <summary>The frame being drawn (the scene renderer's count).</summary>
+    public int Frame { get; private set; }
+
+    public void DrawCanvas(Canvas canvas, IGraphics target, int frame = 0)
     {
+        Frame = frame;
         graphics = target;
         height = target.Height;
         clip = new Rect(0, 0, target.Width, target.Height);
@@ -83,6 +87,28 @@ internal sealed class UIDrawer
 
     /// <summary>The window point (top-left origin) of a world point of a screen canvas.</summary>
     public Vector2 ToWindow(Vector2 world) => new(world.X, height - world.Y);
+
+    /// <summary>As <see cref="Draw"/>, leaving out the window pixels of <paramref name="hole"/>: drawn in up to four bands around it.</summary>
+    public void DrawAround(RectInt hole, Texture texture, in Matrix3x2 m, float x0, float y0, float x1, float y1, Rect source, Color tint)
+    {
+        var (w, h) = (graphics.Width, graphics.Height);
+        Span<RectInt> bands =
+        [
+            new(0, 0, w, hole.Y),
+            new(0, hole.Y + hole.Height, w, h - hole.Y - hole.Height),
+            new(0, hole.Y, hole.X, hole.Height),
+            new(hole.X + hole.Width, hole.Y, w - hole.X - hole.Width, hole.Height),
+        ];
+        foreach (var band in bands)
+        {
+            if (band.Width > 0 && band.Height > 0)
+            {
+                graphics.PushClip(band);
+                Draw(texture, m, x0, y0, x1, y1, source, tint);
+                graphics.PopClip();
+            }
+        }
+    }
 
     /// <summary>Draws the texture's source pixels over the local rectangle (x0,y0)-(x1,y1) mapped by <paramref name="m"/>.</summary>
     public void Draw(Texture texture, in Matrix3x2 m, float x0, float y0, float x1, float y1, Rect source, Color tint)

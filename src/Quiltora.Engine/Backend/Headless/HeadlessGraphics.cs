@@ -114,7 +114,7 @@ public sealed class HeadlessGraphics : IGraphics
 
     public void EndTarget() => drawingInto = 0;
 
-    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint)
+    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint, bool opaque = false)
     {
         if (!targets.TryGetValue(target.Handle, out var known) || known.Lost)
         {
@@ -122,6 +122,7 @@ public sealed class HeadlessGraphics : IGraphics
         }
         Counters.Quads++;
         Counters.CoveredPixels += Blending.Area(quad);
+        Counters.UnblendedPixels += opaque && tint.A == 255 ? Blending.Area(quad) : 0;
         if (Record)
         {
             TargetsShown.Add(new TargetRecord(target, source, quad, tint, Draws.Count));

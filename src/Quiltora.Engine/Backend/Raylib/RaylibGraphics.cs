@@ -381,7 +381,7 @@ internal sealed class RaylibGraphics : IGraphics
 
     public void EndTarget() => recorded.Add(new Command(Op.EndTarget, 0, default, default, default, default));
 
-    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint)
+    public void DrawTarget(RenderTarget target, Rect source, in Quad quad, PremultipliedColor tint, bool opaque = false)
     {
         var gpu = targets[target.Handle - 1].Texture;
         Counters.Quads++;
@@ -389,7 +389,8 @@ internal sealed class RaylibGraphics : IGraphics
         var invH = 1f / gpu.Height;
         // A target's rows run from the bottom in the GPU's texture space.
         var uv = new Vector4(source.X * invW, 1f - source.Y * invH, source.XMax * invW, 1f - source.YMax * invH);
-        var op = Blending.CanPointSample(source, quad, Width, Height) ? Op.PointQuad : Op.Quad;
+        var point = Blending.CanPointSample(source, quad, Width, Height);
+        var op = opaque && tint.A == 255 ? point ? Op.OpaquePointQuad : Op.OpaqueQuad : point ? Op.PointQuad : Op.Quad;
         recorded.Add(new Command(op, gpu.Id, quad, uv, tint, default));
     }
 

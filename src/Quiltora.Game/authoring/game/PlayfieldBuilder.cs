@@ -37,6 +37,7 @@ public static class PlayfieldBuilder
             outlineMaterial = new OutlineMaterial(Color.White),
             draggablePuzzlePiece = BuildDraggable(world, appearSound, disappearSound, missSound),
             particles = BuildParticles(world),
+            backdrop = image,
         };
         return controller;
     }

@@ -26,6 +26,9 @@ public sealed class PuzzleGameController : Controller, ISerializable
     public Material outlineMaterial = new OutlineMaterial(Color.White);
     public DraggablePuzzlePiece draggablePuzzlePiece = null!;
     public SceneObject? particles;
+
+    /// <summary>The playfield's backdrop: the picture's composited image holds its pixels beneath it.</summary>
+    public Image? backdrop;
     public Puzzle? currentPuzzle;
     public PlayersPuzzle? puzzleInfo;
     /// <summary>Where pictures come from; the scene hands it over.</summary>
@@ -103,6 +106,10 @@ public sealed class PuzzleGameController : Controller, ISerializable
         }
         var copy = Template.Instantiate(template, SceneObject);
         copy.SceneObject.LocalPosition = System.Numerics.Vector3.Zero;
+        if (copy.GetComponent<CompositeGroup>() is { } composite)
+        {
+            composite.Backdrop = backdrop;
+        }
         currentPuzzle = copy;
         yield return null;
         if (info != null && artworks?.Preview(info.Psb) is { } preview)
