@@ -25,6 +25,7 @@ internal sealed class RaylibGraphics : IGraphics
     private readonly Stack<RectInt> clips = new();
     private readonly System.Diagnostics.Stopwatch sinceShown = new();
     private readonly DrawStateWarmUp warmUp = new();
+    private readonly WindowCoverage coverage = new();
     private bool warmUpAsked;
     private List<Command> recorded = new(1024);
     private List<Command> shown = new(1024);
@@ -100,14 +101,15 @@ internal sealed class RaylibGraphics : IGraphics
         }
         RL.BeginDrawing();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (warmUpAsked)
+        var warming = warmUpAsked;
+        if (warming)
         {
             warmUpAsked = false;
             swizzle ??= CoverageSwizzle.Find();
             // Before the frame's clear, which covers its pixel.
             warmUp.DrawNext(swizzle);
         }
-        Replay();
+        Replay(skipClear: !warming && ClearIsHidden());
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
         RL.EndBlendMode();
@@ -118,10 +120,51 @@ internal sealed class RaylibGraphics : IGraphics
         return true;
     }
 
-    private void Replay()
+    /// <summary>The frame opens with a clear that its opaque quads then write over entirely (a backdrop and a picture held over it).</summary>
+    private bool ClearIsHidden()
     {
-        foreach (ref readonly var c in CollectionsMarshal.AsSpan(recorded))
+        var ops = CollectionsMarshal.AsSpan(recorded);
+        if (ops.Length == 0 || ops[0].Op != Op.Clear)
         {
+            return false;
+        }
+        coverage.Begin(Width, Height);
+        RectInt? clip = null;
+        var inTarget = false;
+        for (var i = 1; i < ops.Length && coverage.Open; i++)
+        {
+            ref readonly var c = ref ops[i];
+            switch (c.Op)
+            {
+                case Op.BeginTarget:
+                    inTarget = true;
+                    break;
+                case Op.EndTarget:
+                    inTarget = false;
+                    break;
+                case Op.Scissor:
+                    clip = c.Clip;
+                    break;
+                case Op.EndScissor:
+                    clip = null;
+                    break;
+                case Op.Clear:
+                    return false;
+                case Op.Quad or Op.PointQuad or Op.OpaqueQuad or Op.OpaquePointQuad when !inTarget:
+                    coverage.Add(c.Quad, c.Op is Op.OpaqueQuad or Op.OpaquePointQuad, clip);
+                    break;
+            }
+        }
+        return coverage.Covered;
+    }
+
+    /// <param name="skipClear">Leave out the opening clear (<see cref="ClearIsHidden"/>).</param>
+    private void Replay(bool skipClear)
+    {
+        var ops = CollectionsMarshal.AsSpan(recorded);
+        for (var i = skipClear ? 1 : 0; i < ops.Length; i++)
+        {
+            ref readonly var c = ref ops[i];
             switch (c.Op)
             {
                 case Op.Clear:
