@@ -16,6 +16,9 @@ public interface IGraphics
     /// <summary>The backend keeps its own copy of each texture's pixels (a GPU), so a texture may drop its CPU copy.</summary>
     bool KeepsPixels => false;
 
+    /// <summary>A texture's pixels read back from the backend's copy (as uploaded: premultiplied RGBA), or null when it cannot.</summary>
+    byte[]? ReadTexture(int handle, Texture texture) => null;
+
     /// <summary>Starts a frame: counters reset, premultiplied blending on.</summary>
     void BeginFrame();
 

@@ -196,14 +196,20 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>Copies a block of premultiplied pixels out into <paramref name="destination"/> (rows of width × <see cref="BytesPerPixel"/> bytes).</summary>
+    /// <summary>Reads a block of premultiplied pixels; a texture whose CPU copy was dropped reads them back from the backend's.</summary>
     public void GetPixels(RectInt block, Span<byte> destination)
     {
         CheckBlock(block);
+        var pixels = Pixels;
+        if (PixelsReleased)
+        {
+            pixels = owner?.ReadTexture(handle, this) ?? throw new InvalidOperationException($"The pixels of {Name} were released and cannot be read back.");
+        }
         var bpp = BytesPerPixel;
         var row = block.Width * bpp;
         for (var y = 0; y < block.Height; y++)
         {
-            Pixels.AsSpan(((block.Y + y) * Width + block.X) * bpp, row).CopyTo(destination.Slice(y * row, row));
+            pixels.AsSpan(((block.Y + y) * Width + block.X) * bpp, row).CopyTo(destination.Slice(y * row, row));
         }
     }
 

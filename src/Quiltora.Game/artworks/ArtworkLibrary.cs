@@ -374,7 +374,8 @@ public sealed class ArtworkLibrary : IDisposable
     {
         var (page, sprite) = (found.Page, found.Sprite);
         // The same sprite as a built picture's preview (PictureTemplate), on a texture of its own.
-        var texture = new Texture(page.Width, page.Height, page.Pixels, $"{entry.Id}#{sprite.Page}");
+        // Kept on the GPU only; sharing reads it back from there.
+        var texture = new Texture(page.Width, page.Height, page.Pixels, $"{entry.Id}#{sprite.Page}") { ReleasePixelsAfterUpload = true };
         entry.PreviewArrived(new Sprite(texture, new RectInt(sprite.X, sprite.Y, Math.Max(1, sprite.W), Math.Max(1, sprite.H)), new Vector2(0.5f, 0.5f), 100f, sprite.Name));
         galleryChanged = true;
         PumpPictures();
@@ -435,8 +436,8 @@ public sealed class ArtworkLibrary : IDisposable
                 var picture = PictureTemplate.Build(sheet, PixelsPerUnit);
                 foreach (var texture in TexturesOf(picture.Root))
                 {
-                    // The pieces' pages are only ever drawn; the preview keeps its pixels for sharing.
-                    texture.ReleasePixelsAfterUpload = !ReferenceEquals(texture, picture.Preview.Texture);
+                    // Only the GPU's copy is kept: the preview, saved for sharing, is read back from it.
+                    texture.ReleasePixelsAfterUpload = true;
                 }
                 if (entry.State == ArtworkState.PictureReady && entry.Picture is { } older)
                 {

@@ -66,6 +66,25 @@ public class TextureUploadTests
     }
 
     [Fact]
+    public void Art_that_dropped_its_cpu_copy_is_read_back_from_the_backend_and_says_so_when_it_cannot()
+    {
+        var pixels = Enumerable.Range(0, 4 * 3 * 4).Select(i => (byte)i).ToArray();
+        var texture = new Texture(4, 3, [.. pixels]) { ReleasePixelsAfterUpload = true };
+        var graphics = new HeadlessGraphics(64, 64) { KeepsPixels = true };
+        graphics.DrawQuad(texture, new Rect(0, 0, 4, 3), Quad.FromRect(0, 0, 4, 3), new PremultipliedColor(255, 255, 255, 255));
+        Assert.True(texture.PixelsReleased);
+
+        // The lower right two by two, as sharing cuts a preview out of its page.
+        var block = new byte[2 * 2 * 4];
+        texture.GetPixels(new RectInt(2, 1, 2, 2), block);
+        Assert.Equal(pixels.Skip((1 * 4 + 2) * 4).Take(8).Concat(pixels.Skip((2 * 4 + 2) * 4).Take(8)), block);
+
+        // Gone from the backend too: a clear failure, not a blank picture.
+        texture.Dispose();
+        Assert.Throws<InvalidOperationException>(() => texture.GetPixels(new RectInt(0, 0, 1, 1), new byte[4]));
+    }
+
+    [Fact]
     public void A_mip_chain_halves_down_to_one_pixel_with_a_rounded_two_by_two_average()
     {
         // 4 × 2: levels 4 × 2, 2 × 1, 1 × 1.

@@ -37,6 +37,11 @@ public sealed class HeadlessGraphics : IGraphics
 
     public bool SupportsTargets { get; set; } = true;
 
+    /// <summary>Keeps a copy of each texture as a GPU does, so textures may drop theirs (off by default: tests read textures' pixels).</summary>
+    public bool KeepsPixels { get; set; }
+
+    private readonly Dictionary<int, byte[]> kept = new();
+
     public int LiveTargets => targets.Count;
 
     public int LiveTextures { get; private set; }
@@ -59,12 +64,28 @@ public sealed class HeadlessGraphics : IGraphics
     public int CreateTexture(Texture texture)
     {
         LiveTextures++;
+        if (KeepsPixels)
+        {
+            kept[nextHandle + 1] = (byte[])texture.Pixels.Clone();
+        }
         return ++nextHandle;
     }
 
-    public void UpdateTexture(int handle, Texture texture) { }
+    public void UpdateTexture(int handle, Texture texture)
+    {
+        if (kept.ContainsKey(handle))
+        {
+            kept[handle] = (byte[])texture.Pixels.Clone();
+        }
+    }
 
-    public void ReleaseTexture(int handle) => LiveTextures--;
+    public void ReleaseTexture(int handle)
+    {
+        LiveTextures--;
+        kept.Remove(handle);
+    }
+
+    public byte[]? ReadTexture(int handle, Texture texture) => kept.TryGetValue(handle, out var pixels) ? (byte[])pixels.Clone() : null;
 
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {

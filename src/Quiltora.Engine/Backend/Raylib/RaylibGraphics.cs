@@ -328,6 +328,28 @@ internal sealed class RaylibGraphics : IGraphics
         }
     }
 
+    public unsafe byte[]? ReadTexture(int handle, Texture texture)
+    {
+        if (handle <= 0 || handle > slots.Count || texture.Format == TextureFormat.Alpha || !RL.IsWindowReady())
+        {
+            return null;
+        }
+        var image = RL.LoadImageFromTexture(slots[handle - 1]);
+        try
+        {
+            var length = texture.Width * texture.Height * 4;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != texture.Width || image.Height != texture.Height)
+            {
+                return null;
+            }
+            return new ReadOnlySpan<byte>(image.Data, length).ToArray();
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     public void ReleaseTexture(int handle)
     {
         if (handle <= 0 || handle > slots.Count || !RL.IsWindowReady())
