@@ -97,6 +97,8 @@ public sealed class ArtworkEntry
         Preview = null;
         Picture = null;
         PictureWanted = false;
+        // Nothing is coming any more: the gallery leaves the card out.
+        PreviewDrawing = false;
     }
 
     internal void MakeUnavailable()
@@ -105,6 +107,7 @@ public sealed class ArtworkEntry
         Preview = null;
         Picture = null;
         PictureWanted = false;
+        PreviewDrawing = false;
     }
 
     /// <summary>The one place the state changes; a move the lifecycle does not have is a bug in the library.</summary>

@@ -242,7 +242,8 @@ public sealed class ArtworkLibraryTests : IDisposable
         Assert.Equal(ArtworkState.PreviewReady, b.State);
         Assert.NotNull(b.Preview);
         Assert.Equal(ArtworkState.Failed, c.State);
-        Assert.False(b.PreviewDrawing);
+        // Neither is coming any more: the gallery shows the one and leaves out the other.
+        Assert.All(new[] { b, c }, e => Assert.False(e.PreviewDrawing));
         // The gallery hears of each: the preview that came and the file that turned out unusable.
         Assert.True(changes > shown);
     }
