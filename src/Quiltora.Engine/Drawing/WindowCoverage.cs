@@ -47,7 +47,7 @@ internal sealed class WindowCoverage
         }
         if (clip is { } c)
         {
-            covered = Intersect(covered, c);
+            covered = covered.Intersect(c);
         }
         if (covered.Width <= 0 || covered.Height <= 0)
         {
@@ -75,12 +75,10 @@ internal sealed class WindowCoverage
         return new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private static RectInt Intersect(RectInt a, RectInt b) => HeadlessGraphics.Intersect(a, b);
-
     // What is left of r outside cut: up to four rectangles (above, below, left, right).
     private static void Subtract(RectInt r, RectInt cut, List<RectInt> into)
     {
-        var i = Intersect(r, cut);
+        var i = r.Intersect(cut);
         if (i.Width <= 0 || i.Height <= 0)
         {
             into.Add(r);

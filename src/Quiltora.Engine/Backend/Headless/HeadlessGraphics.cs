@@ -153,7 +153,7 @@ public sealed class HeadlessGraphics : IGraphics
     public void PushClip(RectInt rect)
     {
         Counters.ClipChanges++;
-        clips.Push(clips.Count > 0 ? Intersect(clips.Peek(), rect) : rect);
+        clips.Push(clips.Count > 0 ? clips.Peek().Intersect(rect) : rect);
     }
 
     public void PopClip()
@@ -166,13 +166,4 @@ public sealed class HeadlessGraphics : IGraphics
     }
 
     public void Flush() { }
-
-    internal static RectInt Intersect(RectInt a, RectInt b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        var xMax = Math.Max(x, Math.Min(a.XMax, b.XMax));
-        var yMax = Math.Max(y, Math.Min(a.YMax, b.YMax));
-        return new RectInt(x, y, xMax - x, yMax - y);
-    }
 }

@@ -382,7 +382,7 @@ internal sealed class RaylibGraphics : IGraphics
     public void PushClip(RectInt rect)
     {
         Counters.ClipChanges++;
-        var clip = clips.Count > 0 ? HeadlessGraphics.Intersect(clips.Peek(), rect) : rect;
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
         clips.Push(clip);
         recorded.Add(new Command(Op.Scissor, 0, default, default, default, clip));
     }
