@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -96,19 +97,8 @@ internal sealed class DrawStateWarmUp
         {
             Rlgl.DisableColorBlend();
         }
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(0, 0, 0, 0);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, 1);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(1, 1);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(1, 0);
-        Rlgl.End();
+        // The top-left pixel, in the renderer's own quad, fully transparent.
+        RaylibGraphics.Emit(texture.Id, Quad.FromRect(0, 0, 1, 1), new Vector4(0, 0, 1, 1), default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

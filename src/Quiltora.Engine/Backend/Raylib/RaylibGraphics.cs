@@ -229,22 +229,25 @@ internal sealed class RaylibGraphics : IGraphics
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, filter);
     }
 
-    private static void Emit(in Command c)
+    private static void Emit(in Command c) => Emit(c.Texture, c.Quad, c.Uv, c.Tint);
+
+    /// <summary>One textured quad into Raylib's batch; <paramref name="uv"/> is (left, top, right, bottom).</summary>
+    internal static void Emit(uint texture, in Quad quad, Vector4 uv, PremultipliedColor tint)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(c.Texture);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
         // Raylib culls back faces: keep its own corner order.
-        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
-        Rlgl.Vertex2f(c.Quad.TopLeft.X, c.Quad.TopLeft.Y);
-        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
-        Rlgl.Vertex2f(c.Quad.BottomLeft.X, c.Quad.BottomLeft.Y);
-        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
-        Rlgl.Vertex2f(c.Quad.BottomRight.X, c.Quad.BottomRight.Y);
-        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
-        Rlgl.Vertex2f(c.Quad.TopRight.X, c.Quad.TopRight.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
         Rlgl.End();
     }
 
