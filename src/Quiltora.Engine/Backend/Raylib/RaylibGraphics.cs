@@ -370,10 +370,7 @@ internal sealed class RaylibGraphics : IGraphics
     {
         // Asked before the upload, which may drop the CPU copy the answer is read from.
         var (width, height) = (Width, Height);
-        var point = Blending.CanPointSample(texture, source, quad, width, height);
-        var op = Blending.CanSkip(texture, quad, tint, width, height)
-            ? point ? Op.OpaquePointQuad : Op.OpaqueQuad
-            : point ? Op.PointQuad : Op.Quad;
+        var op = QuadOp(Blending.CanSkip(texture, quad, tint, width, height), Blending.CanPointSample(texture, source, quad, width, height));
         var gpu = slots[texture.Prepare(this) - 1];
         Counters.CountQuad(texture);
         var invW = 1f / texture.Width;
@@ -381,6 +378,11 @@ internal sealed class RaylibGraphics : IGraphics
         var uv = new Vector4(source.X * invW, source.Y * invH, source.XMax * invW, source.YMax * invH);
         recorded.Add(new Command(op, gpu.Id, quad, uv, tint, default));
     }
+
+    /// <summary>How a quad is sent: written over or blended, sampled texel by texel or bilinearly.</summary>
+    private static Op QuadOp(bool opaque, bool point) => opaque
+        ? point ? Op.OpaquePointQuad : Op.OpaqueQuad
+        : point ? Op.PointQuad : Op.Quad;
 
     public void PushClip(RectInt rect)
     {
@@ -457,9 +459,7 @@ internal sealed class RaylibGraphics : IGraphics
         var invH = 1f / gpu.Height;
         // A target's rows run from the bottom in the GPU's texture space.
         var uv = new Vector4(source.X * invW, 1f - source.Y * invH, source.XMax * invW, 1f - source.YMax * invH);
-        var point = Blending.CanPointSample(source, quad, Width, Height);
-        var op = opaque && tint.A == 255 ? point ? Op.OpaquePointQuad : Op.OpaqueQuad : point ? Op.PointQuad : Op.Quad;
-        recorded.Add(new Command(op, gpu.Id, quad, uv, tint, default));
+        recorded.Add(new Command(QuadOp(opaque && tint.A == 255, Blending.CanPointSample(source, quad, Width, Height)), gpu.Id, quad, uv, tint, default));
     }
 
     public void Flush() => recorded.Add(new Command(Op.Flush, 0, default, default, default, default));
