@@ -3,9 +3,9 @@ namespace Quiltora.Engine;
 /// <summary>
 /// Draws a frame: the main camera's background, the composited groups' offscreen images brought
 /// up to date, canvases with a negative sorting order, every enabled renderer of an active object
-/// by sorting order (ties in hierarchy order), then the other canvases on top. A <see cref="CompositeGroup"/>'s renderers draw as its one image, at
-/// the first of them. The sorted lists are cached and rebuilt only after a change, so a
-/// steady frame allocates nothing.
+/// by sorting order (ties in hierarchy order), then the other canvases on top. A
+/// <see cref="CompositeGroup"/>'s renderers draw as its one image, at the first of them. The sorted
+/// lists are cached and rebuilt only after a change, so a steady frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
 {

@@ -195,8 +195,11 @@ public sealed class Texture : IDisposable
         Pixels[i + 3] = a;
     }
 
-    /// <summary>Copies a block of premultiplied pixels out into <paramref name="destination"/> (rows of width × <see cref="BytesPerPixel"/> bytes).</summary>
-    /// <summary>Reads a block of premultiplied pixels; a texture whose CPU copy was dropped reads them back from the backend's.</summary>
+    /// <summary>
+    /// Copies a block of premultiplied pixels out into <paramref name="destination"/> (rows of
+    /// width × <see cref="BytesPerPixel"/> bytes); a texture whose CPU copy was dropped reads them
+    /// back from the backend's.
+    /// </summary>
     public void GetPixels(RectInt block, Span<byte> destination)
     {
         CheckBlock(block);
