@@ -142,6 +142,12 @@ fi
 kill "$GAME_PID" 2>/dev/null || true
 wait "$GAME_PID" 2>/dev/null || true
 GAME_PID=""
+# The floor's own resident memory after the same 5 s (an empty window keeps presenting).
+dotnet "$BENCH" empty-window 540x960 --hold 6000 >/dev/null 2>>"$LOG" &
+FLOOR_PID=$!
+sleep 5
+FLOOR_RSS=$(awk '/^VmRSS/ { printf "%.0f", $2 / 1024 }' "/proc/$FLOOR_PID/status")
+wait "$FLOOR_PID" || true
 
 SAVE_STEADY="skipped (--quick)"
 SAVE_CHANGE="skipped (--quick)"
@@ -182,7 +188,7 @@ row "start-up to interactive gallery, cached, build (median)" "<= 1.0x peer" "$S
 row "start-up to interactive gallery, cached, ReadyToRun" "<= 1.0x peer" "$START_R2R ms ($(ratio "$START_R2R" "$FLOOR")x the floor)"
 row "start-up, first ever (no caches), to the gallery / peak" "<= 1000 ms / 250 MB" "$FIRST_GALLERY ms / $(echo "$FIRST_PEAK_KB" | kb_mb) MB (every preview shown: $FIRST_ALL ms)"
 row "peak memory to the gallery, cached start" "-" "$START_PEAK MB"
-row "memory at the gallery (VmRSS after 5 s)" "<= 150 MB" "$GALLERY_RSS MB (floor $FLOOR_PEAK MB)"
+row "memory at the gallery (VmRSS after 5 s)" "<= 150 MB" "$GALLERY_RSS MB (floor $FLOOR_RSS MB)"
 ready_field() { echo "$READY" | awk -v k="$1" '{ for (i = 1; i <= NF; i++) if (index($i, k "=") == 1) print substr($i, length(k) + 2) }'; }
 row "game screen ready beyond the tray's authored fill (first open)" "<= 300 ms" "$(ready_field ready_ms) ms ($(ready_field pieces) cards, fill $(ready_field tray_fill_ms) ms authored, $(ready_field filling_ms) ms taken)"
 row "click on play to the first tray card on screen" "-" "$(ready_field first_card_ms) ms"

@@ -25,6 +25,18 @@ public static class EmptyWindowBench
             Raylib.EndDrawing();
         }
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        // --hold MS keeps the window presenting for a while, as the gallery's memory is taken after 5 s.
+        if (args.Length > 2 && args[1] == "--hold" && int.TryParse(args[2], out var hold))
+        {
+            var until = Stopwatch.StartNew();
+            while (until.ElapsedMilliseconds < hold)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.RayWhite);
+                Raylib.EndDrawing();
+                Thread.Sleep(16);
+            }
+        }
         Console.WriteLine(FormattableString.Invariant($"startup_ms empty_window={ms:0.#} peak_rss_kb={Status("VmHWM")} rss_kb={Status("VmRSS")}"));
         Raylib.CloseWindow();
         return 0;
