@@ -9,8 +9,12 @@ namespace Quiltora.Engine;
 /// </summary>
 public sealed class MemoryReturn
 {
-    /// <summary>Allocated since the last return that makes another worth a blocking collection.</summary>
-    public const long BurstBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// Allocated since the last return that makes another worth a blocking collection. A start with
+    /// its caches filled allocates about 45 MB before the gallery settles; left standing, its
+    /// garbage kept some 20 MB resident for as long as the player browsed.
+    /// </summary>
+    public const long BurstBytes = 32L * 1024 * 1024;
 
     /// <summary>Allocated within <see cref="QuietSeconds"/> that still counts as quiet.</summary>
     public const long QuietBytes = 1024 * 1024;

@@ -24,11 +24,12 @@ public sealed class MemoryReturnTests
         return collected;
     }
 
-    [Fact]
-    public void A_burst_of_work_is_handed_back_once_it_is_over_and_only_once()
+    [Theory]
+    [InlineData(200)] // a worker draws a picture
+    [InlineData(45)] // a start with its caches filled, up to the settled gallery
+    public void A_burst_of_work_is_handed_back_once_it_is_over_and_only_once(int burstMB)
     {
-        // A worker draws a picture: 200 MB over a second.
-        Assert.Empty(Run(1.0, 200 * MB / 60));
+        Assert.Empty(Run(1.0, burstMB * MB / 60));
         var collected = Run(3.0);
         var once = Assert.Single(collected);
         // Half a second after the last busy frame.
@@ -36,7 +37,7 @@ public sealed class MemoryReturnTests
     }
 
     [Theory]
-    [InlineData(40, false)] // too little to be worth a blocking collection
+    [InlineData(20, false)] // too little to be worth a blocking collection
     [InlineData(200, true)] // a finger on a piece: not now
     public void No_collection_for_a_small_burst_or_under_a_held_pointer(int burstMB, bool held)
     {
