@@ -118,4 +118,47 @@ public sealed class SynthesisTests
         Assert.Equal(0.5, recipe.Layers[0].Notes[0].At, 6);
         Assert.Equal(0.5, recipe.Layers[0].Notes[0].Length, 6);
     }
+
+    [Theory]
+    [InlineData("A3", 220.0)]
+    [InlineData("A5", 880.0)]
+    public void A_plucked_note_held_for_seconds_keeps_ringing_at_its_pitch_and_dies_away_smoothly(string note, double hz)
+    {
+        var recipe = RecipeParser.Parse("held", (JsonObject)JsonNode.Parse($$"""
+            { "length": 5, "layers": [ { "wave": "pluck", "brightness": 0.5, "ring": 6,
+              "env": { "attack": 0.002, "decay": 1, "sustain": 1, "release": 0.1 }, "notes": [["{{note}}", 0, 4.5]] } ] }
+            """)!);
+        var samples = Synthesizer.Render(recipe).Samples;
+        var rate = Synthesizer.SampleRate;
+        var lag = (int)Math.Round(rate / hz);
+        var window = rate / 4;
+        double? last = null;
+        var windows = 0;
+        // Quarter seconds from the pluck to the release: the string is read back one period at a time
+        // all along, so a sample lost or misplaced anywhere shows as a period that no longer repeats.
+        for (var start = rate / 10; start + window + lag < (int)(4.4 * rate); start += window)
+        {
+            double same = 0, a2 = 0, b2 = 0;
+            for (var i = start; i < start + window; i++)
+            {
+                same += (double)samples[i] * samples[i + lag];
+                a2 += (double)samples[i] * samples[i];
+                b2 += (double)samples[i + lag] * samples[i + lag];
+            }
+            var level = 10 * Math.Log10(a2 / window);
+            if (level < 20)
+            {
+                // Rung out, down among the last bits of the samples.
+                break;
+            }
+            Assert.True(same / Math.Sqrt(a2 * b2) > 0.8, $"at {start / (double)rate:F2} s the note no longer repeats every {lag} samples");
+            if (last is { } previous)
+            {
+                Assert.True(level - previous is > -12.0 and < 0.5, $"at {start / (double)rate:F2} s: {previous:F1} -> {level:F1} dB");
+            }
+            last = level;
+            windows++;
+        }
+        Assert.True(windows >= 6, $"the note rang for only {windows} quarter seconds");
+    }
 }

@@ -5,12 +5,17 @@ namespace Quiltora.Game.Audio.Synthesis;
 
 /// <summary>
 /// A plucked string: a burst circulating in a delay loop one period long, averaged on every pass, so
-/// the upper harmonics die first as they do on a real string. The whole note is kept in one buffer; as the
-/// loop is longer than a vector, a vector of new samples depends only on samples already computed.
+/// the upper harmonics die first as they do on a real string. The loop reads one period back, so only that
+/// much of the note and the block still to be heard is kept, in a window slid along the note (a track's
+/// hundreds of notes each held whole came to a third of its synthesis's memory). As the loop is longer than
+/// a vector, a vector of new samples depends only on samples already computed.
 /// </summary>
 internal sealed class PluckString
 {
-    private readonly float[] y;
+    // y[i] is the note's sample offset + i.
+    private float[] y;
+    private int offset;
+    private readonly int length;
     private readonly int whole;
     private readonly float c0;
     private readonly float c1;
@@ -33,12 +38,13 @@ internal sealed class PluckString
         var tapLoss = Math.Sqrt(re * re + im * im);
         var loopGain = (float)Math.Min(0.9999, Math.Exp(-6.9078 * period / (Math.Max(ring, 0.01) * sampleRate)) / tapLoss);
         // Room for one block past the note, as the last block may be rounded up to whole vectors.
-        y = new float[samples + OscillatorBank.Block];
+        length = samples + OscillatorBank.Block;
+        y = new float[Math.Min(length, 2 * (whole + 3) + 4 * OscillatorBank.Block)];
         // The string starts bent into a triangle, plucked a third of the way along, with a little noise for
         // the grain of a real pluck: the triangle gives every note a strong, steady fundamental, where pure
         // noise would leave the fundamental's share to chance. The shape is laid out as one period repeating
         // (its smoothing run once round first), so where the loop takes over there is no seam.
-        filled = Math.Min(y.Length, whole + 2);
+        filled = Math.Min(length, whole + 2);
         var grains = new float[(int)Math.Ceiling(period)];
         for (var i = 0; i < grains.Length; i++)
         {
@@ -85,25 +91,42 @@ internal sealed class PluckString
     public void Fill(float[] output, int m)
     {
         var w = Vector<float>.Count;
-        var end = Math.Min(time + m, y.Length);
+        var end = Math.Min(time + m, length);
+        if (end - offset > y.Length)
+        {
+            Slide(end);
+        }
         var n = filled;
+        var o = offset;
         var span = y.AsSpan();
         for (; n + w <= end; n += w)
         {
-            var v = new Vector<float>(span[(n - whole)..]) * c0
-                + new Vector<float>(span[(n - whole - 1)..]) * c1
-                + new Vector<float>(span[(n - whole - 2)..]) * c2;
-            v.CopyTo(span[n..]);
+            var v = new Vector<float>(span[(n - whole - o)..]) * c0
+                + new Vector<float>(span[(n - whole - 1 - o)..]) * c1
+                + new Vector<float>(span[(n - whole - 2 - o)..]) * c2;
+            v.CopyTo(span[(n - o)..]);
         }
         for (; n < end; n++)
         {
-            y[n] = y[n - whole] * c0 + y[n - whole - 1] * c1 + y[n - whole - 2] * c2;
+            y[n - o] = y[n - whole - o] * c0 + y[n - whole - 1 - o] * c1 + y[n - whole - 2 - o] * c2;
         }
         filled = Math.Max(filled, n);
         for (var k = 0; k < m && time + k < end; k++)
         {
-            output[k] += y[time + k];
+            output[k] += y[time + k - o];
         }
         time += m;
+    }
+
+    // Keeps what is still to be heard and the period the loop reads back, at the window's start.
+    private void Slide(int end)
+    {
+        var keep = Math.Max(offset, Math.Min(time, filled - whole - 2));
+        y.AsSpan(keep - offset, filled - keep).CopyTo(y);
+        offset = keep;
+        if (end - offset > y.Length)
+        {
+            Array.Resize(ref y, end - offset);
+        }
     }
 }
