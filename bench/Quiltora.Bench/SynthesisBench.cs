@@ -7,7 +7,7 @@ namespace Quiltora.Bench;
 
 /// <summary>
 /// `synthesis [audio.json]`: how long each authored clip takes to synthesize (median of a few
-/// renders, one thread) beside its length. Reports figures; never fails on a time.
+/// renders, one thread) beside its length, and the managed memory one render allocates. Reports figures; never fails on a time.
 /// </summary>
 public static class SynthesisBench
 {
@@ -22,26 +22,29 @@ public static class SynthesisBench
             return 1;
         }
         var library = ClipLibrary.Load(path);
-        Console.WriteLine("| clip | kind | length s | rate Hz | synthesis ms (median of 3) | ms per second of sound | loudness LUFS |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| clip | kind | length s | rate Hz | synthesis ms (median of 3) | ms per second of sound | allocated MB | loudness LUFS |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         var total = 0.0;
         foreach (var name in library.Names)
         {
             var recipe = library.Recipe(name);
             var times = new double[Runs];
             SynthClip? clip = null;
+            long allocated = 0;
             for (var i = 0; i < Runs; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 var watch = Stopwatch.StartNew();
                 clip = Synthesizer.Render(recipe);
                 times[i] = watch.Elapsed.TotalMilliseconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Array.Sort(times);
             var median = times[Runs / 2];
             total += median;
             var loudness = LoudnessMeter.Integrated(clip!.Samples, clip.SampleRate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {recipe.Kind} | {clip.Duration:F2} | {clip.SampleRate} | {median:F0} | {median / clip.Duration:F1} | {loudness:F1} |"));
+                $"| {name} | {recipe.Kind} | {clip.Duration:F2} | {clip.SampleRate} | {median:F0} | {median / clip.Duration:F1} | {allocated / 1048576.0:F1} | {loudness:F1} |"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all clips one after another: {total:F0} ms"));
         StreamMemory(library);
