@@ -142,17 +142,32 @@ public sealed class AudioClipLoader : IDisposable
 
     private void RenderAll(List<Job> jobs, ClipCache? cache)
     {
+        // One after another on this thread: each render mixes in the same buffers, made for the longest.
+        var buffers = new SynthBuffers(jobs.Count == 0 ? 0 : jobs.Max(MixFrames));
         foreach (var job in jobs)
         {
             if (cancel.IsCancellationRequested)
             {
                 return;
             }
-            ready.Enqueue(Render(job.Name, job.Recipe, job.Track, cache));
+            ready.Enqueue(Render(job.Name, job.Recipe, job.Track, cache, buffers));
         }
     }
 
-    private static RenderedClip Render(string name, string recipeJson, bool track, ClipCache? cache)
+    // A recipe that cannot be read is reported by its render; it needs no room.
+    private static int MixFrames(Job job)
+    {
+        try
+        {
+            return Synthesizer.MixFrames(RecipeParser.Parse(job.Name, (JsonObject)JsonNode.Parse(job.Recipe)!));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return 0;
+        }
+    }
+
+    private static RenderedClip Render(string name, string recipeJson, bool track, ClipCache? cache, SynthBuffers buffers)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -182,7 +197,7 @@ public sealed class AudioClipLoader : IDisposable
                 // Rendered by an earlier game in this process: its samples are still about.
                 return new RenderedClip(name, Streamed(kept), watch.Elapsed.TotalMilliseconds, true, null);
             }
-            var synth = Synthesizer.Render(recipe);
+            var synth = Synthesizer.Render(recipe, buffers);
             var problem = cache?.Write(name, key, synth);
             AudioClip clip;
             if (track && cache != null && problem == null && cache.TryStream(name, key, minimum) is { } fresh)

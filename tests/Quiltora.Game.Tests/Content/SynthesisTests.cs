@@ -73,6 +73,18 @@ public sealed class SynthesisTests
     }
 
     [Fact]
+    public void Clips_rendered_one_after_another_in_the_same_buffers_sound_as_each_rendered_alone()
+    {
+        // Longest first, so every later clip mixes in buffers a longer one has left full of sound.
+        var names = AuthoredClips.Names.OrderByDescending(n => Synthesizer.MixFrames(AuthoredClips.Recipe(n))).ToList();
+        var buffers = new SynthBuffers();
+        foreach (var name in names)
+        {
+            Assert.Equal(AuthoredClips.Get(name).Samples, Synthesizer.Render(AuthoredClips.Recipe(name), buffers).Samples);
+        }
+    }
+
+    [Fact]
     public void The_wav_image_is_mono_16_bit_pcm_with_every_sample()
     {
         var clip = AuthoredClips.Get(AuthoredClips.Names.First());

@@ -11,7 +11,7 @@ namespace Quiltora.Game.Audio.Synthesis;
 internal static class LayerFilter
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddFiltered(float[] source, float[] mix, FilterRecipe recipe, bool loop, int sampleRate)
+    public static void AddFiltered(ReadOnlySpan<float> source, Span<float> mix, FilterRecipe recipe, bool loop, int sampleRate)
     {
         var n = source.Length;
         var lanes = Vector<float>.Count;

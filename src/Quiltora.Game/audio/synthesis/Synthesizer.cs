@@ -23,25 +23,29 @@ public static class Synthesizer
     // A one-pole high-pass at a few hertz: no one hears there, and an offset there wastes headroom.
     private const double DcCutoffHz = 4;
 
+    /// <param name="buffers">Mixing buffers to reuse from one clip to the next (a track's are tens of MB); new ones when null.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static SynthClip Render(ClipRecipe recipe)
+    public static SynthClip Render(ClipRecipe recipe, SynthBuffers? buffers = null)
     {
         var authored = AuthoredFrames(recipe);
-        var mix = Mix(recipe, recipe.Loop ? authored : authored + TailFrames(recipe));
+        var mix = Mix(recipe, MixFrames(recipe), buffers ?? new SynthBuffers());
         RemoveDc(mix, recipe.Loop);
         var gain = LoudnessGain(mix, recipe);
         var n = mix.Length;
         if (!recipe.Loop)
         {
             n = TailEnd(mix, authored, gain, recipe.FadeOut);
-            Fade(mix.AsSpan(0, n), recipe.FadeIn, recipe.FadeOut);
+            Fade(mix[..n], recipe.FadeIn, recipe.FadeOut);
             // The tail cut changes the figure a little: measure the clip as it will be heard.
-            gain = LoudnessGain(mix.AsSpan(0, n), recipe);
+            gain = LoudnessGain(mix[..n], recipe);
         }
         var samples = new short[n];
-        ToShorts(mix.AsSpan(0, n), samples, gain * 32767f);
+        ToShorts(mix[..n], samples, gain * 32767f);
         return new SynthClip(recipe.Name, samples, SampleRate, recipe.Loop);
     }
+
+    /// <summary>The samples a render mixes: a loop's cycle, a one-shot's authored length and room for its tail.</summary>
+    public static int MixFrames(ClipRecipe recipe) => recipe.Loop ? AuthoredFrames(recipe) : AuthoredFrames(recipe) + TailFrames(recipe);
 
     /// <summary>The clip's length as written, in samples.</summary>
     public static int AuthoredFrames(ClipRecipe recipe) => Math.Max(1, (int)Math.Round(recipe.Length * SampleRate));
@@ -84,7 +88,7 @@ public static class Synthesizer
     }
 
     // Where a one-shot's tail has fallen below the floor for good, plus its fade; never before the authored end.
-    private static int TailEnd(float[] mix, int authored, float gain, double fadeOut)
+    private static int TailEnd(ReadOnlySpan<float> mix, int authored, float gain, double fadeOut)
     {
         var floor = (float)(Math.Pow(10, TailFloorDb / 20) / Math.Max(gain, 1e-9f));
         var last = mix.Length - 1;
@@ -98,7 +102,7 @@ public static class Synthesizer
 
     // One-pole high-pass. A loop is run through its last seconds first, so the filter enters the cycle in
     // the state the cycle's end leaves it in.
-    private static void RemoveDc(float[] mix, bool loop)
+    private static void RemoveDc(Span<float> mix, bool loop)
     {
         var r = Math.Exp(-2 * Math.PI * DcCutoffHz / SampleRate);
         double x1 = 0, y1 = 0;
@@ -122,11 +126,11 @@ public static class Synthesizer
 
     /// <summary>All layers summed, filtered and given their room; not yet faded, cut or scaled.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[] Mix(ClipRecipe recipe, int n)
+    internal static Span<float> Mix(ClipRecipe recipe, int n, SynthBuffers buffers)
     {
         var authored = AuthoredFrames(recipe);
-        var mix = new float[n];
-        float[]? layerMix = null;
+        var mix = buffers.Mix(n);
+        var layerMix = Span<float>.Empty;
         var noise = new NoiseSource(recipe.Seed);
         var voice = new VoiceRenderer(SampleRate);
         foreach (var layer in recipe.Layers)
@@ -136,8 +140,7 @@ public static class Synthesizer
             var target = mix;
             if (fixedFilter)
             {
-                layerMix ??= new float[n];
-                Array.Clear(layerMix);
+                layerMix = buffers.Layer(n);
                 target = layerMix;
             }
             foreach (var note in layer.Notes)
@@ -146,7 +149,7 @@ public static class Synthesizer
             }
             if (fixedFilter)
             {
-                LayerFilter.AddFiltered(layerMix!, mix, layer.Filter!, recipe.Loop, SampleRate);
+                LayerFilter.AddFiltered(layerMix, mix, layer.Filter!, recipe.Loop, SampleRate);
             }
         }
         if (recipe.Reverb is { Mix: > 0 } room)
@@ -157,7 +160,7 @@ public static class Synthesizer
                 // A loop runs its last seconds through first, so the room enters the cycle in the state
                 // the cycle's end leaves it in and the seam stays seamless.
                 var warm = Math.Min(n, 4 * SampleRate);
-                reverb.Process(mix.AsSpan(n - warm), writeBack: false);
+                reverb.Process(mix[(n - warm)..], writeBack: false);
             }
             reverb.Process(mix, writeBack: true);
         }

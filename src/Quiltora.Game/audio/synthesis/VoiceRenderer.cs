@@ -26,7 +26,7 @@ internal sealed class VoiceRenderer
     /// <param name="voiceFilter">Filter each note on its own (a sweeping filter); a fixed one is run over the whole layer instead.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <param name="authored">The clip's own length in samples; a one-shot's buffer runs on past it for the tails.</param>
-    public void Render(LayerRecipe layer, NoteEvent note, float[] target, int authored, bool loop, bool voiceFilter, ref NoiseSource noise)
+    public void Render(LayerRecipe layer, NoteEvent note, Span<float> target, int authored, bool loop, bool voiceFilter, ref NoiseSource noise)
     {
         var n = target.Length;
         var start = (int)Math.Round(note.At * sampleRate);
@@ -103,10 +103,10 @@ internal sealed class VoiceRenderer
                 idx -= n;
             }
             var first = Math.Min(m, n - idx);
-            AddScaled(target.AsSpan(idx, first), buf[..first], gain, w);
+            AddScaled(target.Slice(idx, first), buf[..first], gain, w);
             if (first < m)
             {
-                AddScaled(target.AsSpan(0, m - first), buf[first..m], gain, w);
+                AddScaled(target[..(m - first)], buf[first..m], gain, w);
             }
             if (b + m > attack && level < Silent && (b + m >= gate || sustain < Silent))
             {
