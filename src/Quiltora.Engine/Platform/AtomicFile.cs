@@ -21,12 +21,15 @@ public static class AtomicFile
     /// <summary>Writes the file atomically; throws the file system's exception, leaving no temporary file behind.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, Disk);
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes, DiskOperations disk) => Write(path, bytes, null, disk);
+    public static void Write(string path, ReadOnlySpan<byte> bytes, DiskOperations disk) => Write(path, bytes, null, null, disk);
 
     /// <summary>Writes the parts one after another as one file, atomically: a large file need not be put together in memory first.</summary>
-    public static void Write(string path, IReadOnlyList<byte[]> parts) => Write(path, default, parts, Disk);
+    public static void Write(string path, IReadOnlyList<byte[]> parts) => Write(path, default, parts, null, Disk);
 
-    private static void Write(string path, ReadOnlySpan<byte> bytes, IReadOnlyList<byte[]>? parts, DiskOperations disk)
+    /// <summary>Writes what <paramref name="write"/> puts into the stream as the file, atomically: for bytes that are not held as an array.</summary>
+    public static void Write(string path, Action<Stream> write) => Write(path, default, null, write, Disk);
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes, IReadOnlyList<byte[]>? parts, Action<Stream>? write, DiskOperations disk)
     {
         var full = Path.GetFullPath(path);
         var temporary = TemporaryNameFor(full);
@@ -36,7 +39,11 @@ public static class AtomicFile
         {
             using (stream)
             {
-                if (parts == null)
+                if (write != null)
+                {
+                    write(stream);
+                }
+                else if (parts == null)
                 {
                     stream.Write(bytes);
                 }

@@ -90,7 +90,7 @@ public sealed class ClipCache
                 return $"The sound '{name}' was not cached: its data folder {parent} is gone";
             }
             Directory.CreateDirectory(folder);
-            AtomicFile.Write(path, clip.ToWav());
+            AtomicFile.Write(path, stream => WavEncoder.Write(stream, clip.Samples, clip.SampleRate));
             DropStale(name, path);
             return null;
         }

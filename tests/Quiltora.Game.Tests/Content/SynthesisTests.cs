@@ -97,6 +97,10 @@ public sealed class SynthesisTests
         Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
         Assert.Equal(44 + clip.Samples.Length * 2, wav.Length);
         Assert.Equal(clip.Samples[^1], BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(wav.Length - 2)));
+        // The cache writes the same file straight from the samples.
+        using var written = new MemoryStream();
+        WavEncoder.Write(written, clip.Samples, clip.SampleRate);
+        Assert.Equal(wav, written.ToArray());
     }
 
     [Theory]

@@ -6,11 +6,44 @@ namespace Quiltora.Game.Audio.Synthesis;
 /// <summary>Mono 16-bit PCM in a RIFF/WAVE container, the plainest form every loader reads.</summary>
 public static class WavEncoder
 {
+    public const int HeaderBytes = 44;
+
     public static byte[] Encode(ReadOnlySpan<short> samples, int sampleRate)
     {
-        var dataBytes = samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var s = bytes.AsSpan();
+        var bytes = new byte[HeaderBytes + samples.Length * 2];
+        WriteHeader(bytes, samples.Length, sampleRate);
+        var data = bytes.AsSpan(HeaderBytes);
+        if (BitConverter.IsLittleEndian)
+        {
+            MemoryMarshal.AsBytes(samples).CopyTo(data);
+        }
+        else
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], samples[i]);
+            }
+        }
+        return bytes;
+    }
+
+    /// <summary>The same bytes as <see cref="Encode"/>, written to a stream without a copy of the samples (a track's are 9 MB).</summary>
+    public static void Write(Stream stream, ReadOnlySpan<short> samples, int sampleRate)
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            stream.Write(Encode(samples, sampleRate));
+            return;
+        }
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        WriteHeader(header, samples.Length, sampleRate);
+        stream.Write(header);
+        stream.Write(MemoryMarshal.AsBytes(samples));
+    }
+
+    private static void WriteHeader(Span<byte> s, int sampleCount, int sampleRate)
+    {
+        var dataBytes = sampleCount * 2;
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
@@ -24,18 +57,5 @@ public static class WavEncoder
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        var data = s[44..];
-        if (BitConverter.IsLittleEndian)
-        {
-            MemoryMarshal.AsBytes(samples).CopyTo(data);
-        }
-        else
-        {
-            for (var i = 0; i < samples.Length; i++)
-            {
-                BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], samples[i]);
-            }
-        }
-        return bytes;
     }
 }
