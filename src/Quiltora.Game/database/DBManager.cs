@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quiltora.Engine;
@@ -50,7 +51,7 @@ public sealed class DBManager : DataAsset
     {
         var root = DataAssets.LoadJson(name);
         var manager = new DBManager { name = name };
-        var assets = new List<DataAsset>();
+        var assets = new List<(Type Type, string File)>();
         if (root["assets"] is not JsonArray entries)
         {
             throw new DataAssetException($"{DataAssets.PathOf(name)}: \"assets\" must be an array");
@@ -65,9 +66,26 @@ public sealed class DBManager : DataAsset
             }
             var type = DataAssetTypes.Resolve(typeName)
                 ?? throw new DataAssetException($"{DataAssets.PathOf(name)}: unknown asset type '{typeName}'");
-            assets.Add(LoadAsset(type, file));
+            assets.Add((type, file));
         }
-        manager.registeredAssets = assets.ToArray();
+        // Side by side: a first read of a start-up is mostly compiling each file's reading code
+        // (settings, puzzles and scripts take 30 to 60 ms each), and the files do not depend on
+        // each other. A fault is the one of the first file in the registry's order, as if read in turn.
+        var loaded = new DataAsset[assets.Count];
+        var faults = new ExceptionDispatchInfo?[assets.Count];
+        Parallel.For(0, assets.Count, i =>
+        {
+            try
+            {
+                loaded[i] = LoadAsset(assets[i].Type, assets[i].File);
+            }
+            catch (Exception e)
+            {
+                faults[i] = ExceptionDispatchInfo.Capture(e);
+            }
+        });
+        Array.Find(faults, f => f != null)?.Throw();
+        manager.registeredAssets = loaded;
         return manager;
     }
 

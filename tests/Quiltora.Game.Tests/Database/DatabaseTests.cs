@@ -92,6 +92,9 @@ public sealed class DatabaseTests : IDisposable
     [InlineData("""{ "assets": [ { "type": "GameSettings", "file": "nope" } ] }""", "nope.json: missing")]
     [InlineData("""{ "assets": [ { "type": "System.IO.File", "file": "x" } ] }""", "unknown asset type 'System.IO.File'")]
     [InlineData("""{ "assets": 3 }""", "\"assets\" must be an array")]
+    // Files are read side by side; the fault named is the first in the registry's order.
+    [InlineData("""{ "assets": [ { "type": "GameSettings", "file": "first" }, { "type": "PuzzleDatabase", "file": "second" } ] }""", "first.json: missing")]
+    [InlineData("""{ "assets": [ { "type": "PuzzleDatabase", "file": "second" }, { "type": "GameSettings", "file": "first" } ] }""", "second.json: missing")]
     [InlineData("""{ "assets": [ """, "DBManager.json: malformed JSON")]
     public void A_bad_registry_file_names_the_file_and_the_problem(string json, string expected)
     {
