@@ -27,6 +27,9 @@ public sealed class Texture : IDisposable
 
     private IGraphics? owner;
     private int handle;
+    private byte[] pixels;
+    // Until its pixels are asked for, a texture made of placed images holds only those.
+    private IReadOnlyList<TexturePart>? parts;
     private int uploadedVersion = -1;
     private int opaqueAt = -1;
     private bool opaque;
@@ -44,7 +47,29 @@ public sealed class Texture : IDisposable
         }
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * BytesPerPixel];
+        this.pixels = pixels ?? new byte[width * height * BytesPerPixel];
+        Name = name;
+    }
+
+    /// <summary>
+    /// A texture made of images placed on it, clear elsewhere (an atlas page): the backend is given
+    /// it band by band, so its pixels are never held whole unless someone asks for <see cref="Pixels"/>.
+    /// </summary>
+    public static Texture FromParts(int width, int height, IReadOnlyList<TexturePart> parts, string name = "Texture", TextureFormat format = TextureFormat.Rgba) =>
+        new(width, height, format, name, parts);
+
+    private Texture(int width, int height, TextureFormat format, string name, IReadOnlyList<TexturePart> parts)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
+        }
+        Format = format;
+        TexturePart.Check(parts, width, height, BytesPerPixel);
+        Width = width;
+        Height = height;
+        this.parts = parts;
+        pixels = [];
         Name = name;
     }
 
@@ -62,7 +87,34 @@ public sealed class Texture : IDisposable
     public int BytesPerPixel => Format == TextureFormat.Alpha ? 1 : 4;
 
     /// <summary>Premultiplied RGBA8 (or one coverage byte a pixel), rows from the top. Call <see cref="Apply"/> after writing.</summary>
-    public byte[] Pixels { get; private set; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (parts is { } placed)
+            {
+                pixels = TexturePart.Compose(placed, Width, Height, BytesPerPixel);
+                parts = null;
+            }
+            return pixels;
+        }
+        private set => pixels = value;
+    }
+
+    /// <summary>Made of placed images whose pixels have not been put together (<see cref="FromParts"/>).</summary>
+    internal bool HeldAsParts => parts != null;
+
+    /// <summary>Rows of the texture's pixels, from its placed images if it is held as such.</summary>
+    internal void CopyRows(int y, int rows, Span<byte> destination)
+    {
+        if (parts is { } placed)
+        {
+            TexturePart.ComposeRows(placed, Width, BytesPerPixel, y, rows, destination);
+            return;
+        }
+        var rowBytes = Width * BytesPerPixel;
+        pixels.AsSpan(y * rowBytes, rows * rowBytes).CopyTo(destination);
+    }
 
     /// <summary>
     /// For art that is never read back: once a backend that keeps its own copy (the window's GPU)
@@ -99,7 +151,8 @@ public sealed class Texture : IDisposable
         {
             if (opaqueAt != Version)
             {
-                if (PixelsReleased)
+                // Placed images leave clear gaps between them: not worth putting the pixels together to ask.
+                if (PixelsReleased || HeldAsParts)
                 {
                     return false;
                 }
@@ -280,7 +333,8 @@ public sealed class Texture : IDisposable
             graphics.Counters.TextureUploads++;
             if (ReleasePixelsAfterUpload && graphics.KeepsPixels)
             {
-                Interlocked.Add(ref releasedBytes, Pixels.Length);
+                Interlocked.Add(ref releasedBytes, parts?.Sum(p => (long)p.Pixels.Length) ?? pixels.Length);
+                parts = null;
                 Pixels = [];
                 PixelsReleased = true;
             }

@@ -39,7 +39,7 @@ public sealed class PictureTemplate
     public static PictureTemplate Build(ArtworkSheet sheet, float pixelsPerUnit)
     {
         pixelsPerUnit *= sheet.Scale;
-        var textures = sheet.Pages.Select((p, i) => new Texture(p.Width, p.Height, p.Pixels, $"{sheet.Id}#{i}", p.Format)).ToArray();
+        var textures = sheet.Pages.Select((p, i) => p.ToTexture($"{sheet.Id}#{i}")).ToArray();
         var root = new SceneObject("Picture_" + sheet.Id);
         var placer = new Placer(sheet, textures, pixelsPerUnit);
 

@@ -8,6 +8,9 @@ public class TextureUploadTests
     {
         public List<byte[]> Uploads { get; } = new();
 
+        /// <summary>How many uploads came in bands from placed images, as the window's backend takes them.</summary>
+        public int BandedUploads { get; private set; }
+
         public int Width => 64;
 
         public int Height => 64;
@@ -24,6 +27,20 @@ public class TextureUploadTests
 
         public int CreateTexture(Texture texture)
         {
+            if (texture.HeldAsParts)
+            {
+                // Two rows at a time, as the window's backend sends its bands.
+                var rowBytes = texture.Width * texture.BytesPerPixel;
+                var whole = new byte[rowBytes * texture.Height];
+                for (var y = 0; y < texture.Height; y += 2)
+                {
+                    var rows = Math.Min(2, texture.Height - y);
+                    texture.CopyRows(y, rows, whole.AsSpan(y * rowBytes, rows * rowBytes));
+                }
+                BandedUploads++;
+                Uploads.Add(whole);
+                return Uploads.Count;
+            }
             Uploads.Add([.. texture.Pixels]);
             return Uploads.Count;
         }
@@ -63,6 +80,43 @@ public class TextureUploadTests
             // The backend got the pixels exactly once, whole.
             Assert.Equal(pixels, Assert.Single(backend.Uploads));
         }
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.Rgba)]
+    [InlineData(TextureFormat.Alpha)]
+    public void A_texture_of_placed_images_reaches_the_backend_in_bands_without_being_put_together(TextureFormat format)
+    {
+        var bpp = format == TextureFormat.Alpha ? 1 : 4;
+        byte[] Filled(int w, int h, int seed) => Enumerable.Range(0, w * h * bpp).Select(i => (byte)(seed + i)).ToArray();
+        // One image in the top left corner, one against the right and bottom edges, clear between.
+        TexturePart[] parts = [new(0, 0, 3, 2, Filled(3, 2, 10)), new(4, 2, 3, 3, Filled(3, 3, 100))];
+        var expected = new byte[7 * 5 * bpp];
+        foreach (var part in parts)
+        {
+            for (var y = 0; y < part.Height; y++)
+            {
+                part.Pixels.AsSpan(y * part.Width * bpp, part.Width * bpp).CopyTo(expected.AsSpan(((part.Y + y) * 7 + part.X) * bpp));
+            }
+        }
+        Texture.TakeReleasedBytes();
+        var texture = Texture.FromParts(7, 5, parts, "page", format);
+        texture.ReleasePixelsAfterUpload = true;
+        var backend = new GpuLikeGraphics();
+
+        backend.DrawQuad(texture, new Rect(0, 0, 7, 5), Quad.FromRect(0, 0, 7, 5), new PremultipliedColor(255, 255, 255, 255));
+
+        Assert.Equal(expected, Assert.Single(backend.Uploads));
+        Assert.Equal(1, backend.BandedUploads);
+        Assert.True(texture.PixelsReleased);
+        Assert.Equal((3 * 2 + 3 * 3) * bpp, Texture.TakeReleasedBytes());
+        Assert.False(texture.IsOpaque);
+
+        // Asked for its pixels, a texture of parts puts them together, once.
+        var asked = Texture.FromParts(7, 5, parts, "page", format);
+        Assert.Equal(expected, asked.Pixels);
+        Assert.False(asked.HeldAsParts);
+        Assert.Throws<ArgumentException>(() => Texture.FromParts(7, 5, [new TexturePart(5, 0, 3, 1, Filled(3, 1, 0))], "page", format));
     }
 
     [Fact]

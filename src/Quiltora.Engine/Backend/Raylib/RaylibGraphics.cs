@@ -257,30 +257,15 @@ internal sealed class RaylibGraphics : IGraphics
         recorded.Add(new Command(Op.Clear, 0, default, default, new PremultipliedColor(r, g, b, a), default));
     }
 
+    /// <summary>A texture made of placed images goes to the GPU in bands of about this many bytes.</summary>
+    private const int BandBytes = 1 << 20;
+
     public unsafe int CreateTexture(Texture texture)
     {
         texturesChanged = true;
-        Texture2D gpu;
-        var levels = 1;
-        var (pixels, format) = Upload(texture);
         // One-channel pages build their mipmaps on the GPU; the CPU chain is for RGBA art.
-        var cpuMipmaps = texture.UseMipmaps && format == PixelFormat.UncompressedR8G8B8A8;
-        if (cpuMipmaps)
-        {
-            pixels = MipChain.Build(pixels, texture.Width, texture.Height, out levels);
-        }
-        fixed (byte* p = pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = levels,
-                Format = format,
-            };
-            gpu = RL.LoadTextureFromImage(image);
-        }
+        var gpu = texture.HeldAsParts && !texture.UseMipmaps ? LoadInBands(texture) : LoadWhole(texture);
+        var format = gpu.Format;
         if (format == PixelFormat.UncompressedGrayscale)
         {
             swizzle!.Apply(gpu.Id);
@@ -301,17 +286,74 @@ internal sealed class RaylibGraphics : IGraphics
         return slots.Count;
     }
 
-    /// <summary>The bytes the GPU is given and their layout: one channel where the swizzle reads it as white, else RGBA.</summary>
-    private (byte[] Pixels, PixelFormat Format) Upload(Texture texture)
+    private unsafe Texture2D LoadWhole(Texture texture)
+    {
+        var levels = 1;
+        var (pixels, format) = Upload(texture);
+        if (texture.UseMipmaps && format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            pixels = MipChain.Build(pixels, texture.Width, texture.Height, out levels);
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = levels,
+                Format = format,
+            };
+            return RL.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>Storage first, then the pixels band by band from the placed images: the page is never put together whole.</summary>
+    private unsafe Texture2D LoadInBands(Texture texture)
+    {
+        var format = UploadFormat(texture);
+        var gpu = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1),
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = format,
+        };
+        var rowBytes = texture.Width * texture.BytesPerPixel;
+        var rows = Math.Clamp(BandBytes / rowBytes, 1, texture.Height);
+        var band = new byte[rows * rowBytes];
+        for (var y = 0; y < texture.Height; y += rows)
+        {
+            var n = Math.Min(rows, texture.Height - y);
+            texture.CopyRows(y, n, band);
+            var bytes = band.AsSpan(0, n * rowBytes);
+            var sent = texture.Format == TextureFormat.Alpha && format == PixelFormat.UncompressedR8G8B8A8 ? Texture.CoverageAsRgba(bytes) : bytes;
+            fixed (byte* p = sent)
+            {
+                RL.UpdateTextureRec(gpu, new Rectangle(0, y, texture.Width, n), p);
+            }
+        }
+        return gpu;
+    }
+
+    private PixelFormat UploadFormat(Texture texture)
     {
         if (texture.Format != TextureFormat.Alpha)
         {
-            return (texture.Pixels, PixelFormat.UncompressedR8G8B8A8);
+            return PixelFormat.UncompressedR8G8B8A8;
         }
         swizzle ??= CoverageSwizzle.Find();
-        return swizzle.Available
-            ? (texture.Pixels, PixelFormat.UncompressedGrayscale)
-            : (Texture.CoverageAsRgba(texture.Pixels), PixelFormat.UncompressedR8G8B8A8);
+        return swizzle.Available ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+    }
+
+    /// <summary>The bytes the GPU is given and their layout: one channel where the swizzle reads it as white, else RGBA.</summary>
+    private (byte[] Pixels, PixelFormat Format) Upload(Texture texture)
+    {
+        var format = UploadFormat(texture);
+        return texture.Format == TextureFormat.Alpha && format == PixelFormat.UncompressedR8G8B8A8
+            ? (Texture.CoverageAsRgba(texture.Pixels), format)
+            : (texture.Pixels, format);
     }
 
     public unsafe void UpdateTexture(int handle, Texture texture)

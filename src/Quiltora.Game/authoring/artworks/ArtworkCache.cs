@@ -359,18 +359,23 @@ public sealed class ArtworkCache
     /// </summary>
     private static CachePage WritePage(AtlasPage page, string path)
     {
-        var bandBytes = RowsPerChunk * page.Width * page.BytesPerPixel;
+        var rowBytes = page.Width * page.BytesPerPixel;
         var chunks = new byte[(page.Height + RowsPerChunk - 1) / RowsPerChunk][];
-        Parallel.For(0, chunks.Length, () => new MemoryStream(), (c, _, buffer) =>
+        // Row by row from the page's sprites: a drawn page is never put together whole.
+        Parallel.For(0, chunks.Length, () => (Buffer: new MemoryStream(), Row: new byte[rowBytes]), (c, _, local) =>
         {
-            buffer.SetLength(0);
-            using (var deflater = new ZLibStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
+            local.Buffer.SetLength(0);
+            using (var deflater = new ZLibStream(local.Buffer, CompressionLevel.Fastest, leaveOpen: true))
             {
-                deflater.Write(page.Pixels.AsSpan(c * bandBytes, Math.Min(bandBytes, page.Pixels.Length - c * bandBytes)));
+                for (var y = c * RowsPerChunk; y < Math.Min(page.Height, (c + 1) * RowsPerChunk); y++)
+                {
+                    page.CopyRows(y, 1, local.Row);
+                    deflater.Write(local.Row);
+                }
             }
-            chunks[c] = buffer.ToArray();
-            return buffer;
-        }, buffer => buffer.Dispose());
+            chunks[c] = local.Buffer.ToArray();
+            return local;
+        }, local => local.Buffer.Dispose());
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var length = 0;
         foreach (var chunk in chunks)

@@ -83,38 +83,24 @@ internal static class SheetBuilder
             sprites.Add(nonEmpty);
         }
 
-        /// <summary>Packs the blocks onto new pages appended to <paramref name="pages"/> and copies their pixels there.</summary>
+        /// <summary>Packs the blocks onto new pages appended to <paramref name="pages"/>, each held as its sprites placed on it.</summary>
         public void Place(List<AtlasPage> pages, TextureFormat format, Dictionary<SpriteImage, SheetSprite> located)
         {
             var first = pages.Count;
             var (placements, pageSizes) = new AtlasPacker(MaxPageSide, Padding).Pack(sizes);
-            var bpp = format == TextureFormat.Alpha ? 1 : 4;
-            var pixels = pageSizes.Select(size => new byte[size.Width * size.Height * bpp]).ToArray();
-            var here = new List<(SpriteImage Sprite, SheetSprite At)>();
+            var parts = pageSizes.Select(_ => new List<TexturePart>()).ToArray();
             for (var b = 0; b < sizes.Count; b++)
             {
                 var (page, x, y) = placements[b];
                 foreach (var sprite in sprites[b])
                 {
-                    var at = new SheetSprite(sprite.Name, first + page, x, y, sprite.Width, sprite.Height, sprite.Left, sprite.Top, sprite.DrawOrder);
-                    located[sprite] = at;
-                    here.Add((sprite, at));
+                    located[sprite] = new SheetSprite(sprite.Name, first + page, x, y, sprite.Width, sprite.Height, sprite.Left, sprite.Top, sprite.DrawOrder);
+                    parts[page].Add(new TexturePart(x, y, sprite.Width, sprite.Height, sprite.Pixels));
                     x += sprite.Width + Padding;
                 }
             }
-            // Blocks do not overlap, so they can be copied side by side.
-            Parallel.ForEach(here, entry => Blit(entry.Sprite, pixels[entry.At.Page - first], pageSizes[entry.At.Page - first].Width, entry.At.X, entry.At.Y));
-            pages.AddRange(pageSizes.Select((size, i) => new AtlasPage(size.Width, size.Height, pixels[i], format)));
-        }
-    }
-
-    private static void Blit(SpriteImage sprite, byte[] page, int pageWidth, int x, int y)
-    {
-        var bpp = sprite.BytesPerPixel;
-        var row = sprite.Width * bpp;
-        for (var r = 0; r < sprite.Height; r++)
-        {
-            sprite.Pixels.AsSpan(r * row, row).CopyTo(page.AsSpan(((y + r) * pageWidth + x) * bpp));
+            // The sprites are not copied onto whole pages: a drawn picture would hold its pixels twice.
+            pages.AddRange(pageSizes.Select((size, i) => new AtlasPage(size.Width, size.Height, parts[i], format)));
         }
     }
 }
