@@ -21,8 +21,8 @@ public sealed class SynthBuffers(int longest = 0)
     {
         if (buffer.Length < n)
         {
-            // Made once for the longest clip to come (<see cref="Synthesizer.MixFrames"/>), else a
-            // quarter more than asked, so that a longer track seldom leaves the old one behind.
+            // Made once for the longest clip to come (its Synthesizer.MixFrames), else a quarter
+            // more than asked, so that a longer track seldom leaves the old buffer behind.
             buffer = new float[Math.Max(n, Math.Max(longest, buffer.Length + buffer.Length / 4))];
             return buffer.AsSpan(0, n);
         }
