@@ -32,6 +32,9 @@ public sealed class ArtworkLibrary : IDisposable
     private bool galleryChanged;
     private Task drawPreviewsAfter = Task.CompletedTask;
     private volatile bool disposed;
+    private bool started;
+    // Continued off the main thread: what waits on it must not run inside a drain.
+    private readonly TaskCompletionSource firstPhaseDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="source">Where the files are read.</param>
     /// <param name="cacheFolder">The disk cache (&lt;dataDir&gt;/cache/artworks), or null to draw every time.</param>
@@ -134,6 +137,23 @@ public sealed class ArtworkLibrary : IDisposable
         foreach (var file in source.List())
         {
             EntryFor(file);
+        }
+        started = true;
+        NoteFirstPhase();
+    }
+
+    /// <summary>
+    /// Done once the first phase of <see cref="Start"/> is over, every file given its preview or
+    /// failed (on the main thread, at a <see cref="Drain"/>), or the library disposed. Other heavy
+    /// start-up work can wait for it, rather than draw side by side with the previews.
+    /// </summary>
+    public Task FirstPhaseDone => firstPhaseDone.Task;
+
+    private void NoteFirstPhase()
+    {
+        if (started && !firstPhaseDone.Task.IsCompleted && !HasPending)
+        {
+            firstPhaseDone.TrySetResult();
         }
     }
 
@@ -252,6 +272,7 @@ public sealed class ArtworkLibrary : IDisposable
         {
             apply();
         }
+        NoteFirstPhase();
         if (galleryChanged)
         {
             galleryChanged = false;
@@ -264,6 +285,7 @@ public sealed class ArtworkLibrary : IDisposable
     {
         disposed = true;
         posted.Clear();
+        firstPhaseDone.TrySetResult();
     }
 
     private ArtworkEntry EntryFor(string file, bool withPreview = true)

@@ -22,6 +22,9 @@ public sealed class AudioClipLoader : IDisposable
     // a second game in the same process (tests) to cache it anew without rendering it again.
     private static readonly ConcurrentDictionary<string, WeakReference<SynthClip>> renderedTracks = new(StringComparer.Ordinal);
 
+    /// <summary>The longest the music's synthesis waits for its <c>tracksAfter</c>.</summary>
+    public static readonly TimeSpan TracksWaitAtMost = TimeSpan.FromSeconds(10);
+
     private readonly ConcurrentQueue<RenderedClip> ready = new();
     private readonly CancellationTokenSource cancel = new();
 
@@ -36,7 +39,8 @@ public sealed class AudioClipLoader : IDisposable
     /// <summary>Every clip has reached its records.</summary>
     public bool IsFinished { get; private set; }
 
-    public static AudioClipLoader Start(AudioDatabase db, string? cacheFolder, bool background)
+    /// <param name="tracksAfter">In the background the music waits for this (the artwork library's first phase): a first start would otherwise synthesize its tracks, 45 MB each, while it draws the previews.</param>
+    public static AudioClipLoader Start(AudioDatabase db, string? cacheFolder, bool background, Task? tracksAfter = null)
     {
         var loader = new AudioClipLoader();
         var jobs = loader.Jobs(db);
@@ -48,10 +52,13 @@ public sealed class AudioClipLoader : IDisposable
         if (background)
         {
             // The effects on one worker, the tracks one after another on a second, the gallery's first:
-            // a track's synthesis holds about 60 MB while it runs, so four side by side would hold 250.
+            // a track's synthesis holds about 45 MB while it runs, so four side by side would hold 180.
             var effects = jobs.Where(j => !j.Track).ToList();
             var tracks = jobs.Where(j => j.Track).ToList();
-            loader.Completion = Task.WhenAll(Task.Run(() => loader.RenderAll(effects, cache)), Task.Run(() => loader.RenderAll(tracks, cache)));
+            // Never kept silent for long by what it waits for.
+            var wait = tracksAfter == null ? Task.CompletedTask : Task.WhenAny(tracksAfter, Task.Delay(TracksWaitAtMost));
+            var music = wait.ContinueWith(_ => loader.RenderAll(tracks, cache), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            loader.Completion = Task.WhenAll(Task.Run(() => loader.RenderAll(effects, cache)), music);
         }
         else
         {

@@ -97,11 +97,14 @@ public sealed class SoundController : Controller, ISerializable
 
     public string Name() => _name;
 
+    /// <summary>What the music's synthesis waits for in the background (the artwork library's first phase); none when null.</summary>
+    public Task? TracksAfter { get; set; }
+
     public override void Init()
     {
         CreateMissingSources();
         var cache = cacheClips ? Path.Combine((SceneObject.World ?? World.RequireCurrent()).Platform.DataPath, ClipCache.FolderName) : null;
-        loader = AudioClipLoader.Start(Db, cache, synthesizeInBackground);
+        loader = AudioClipLoader.Start(Db, cache, synthesizeInBackground, TracksAfter);
         ApplyClips();
     }
 

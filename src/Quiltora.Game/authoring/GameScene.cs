@@ -119,6 +119,11 @@ public static class GameScene
             Windows: UIKit.CreateUIController(shadow, windows),
             Themes: UIKit.CreateThemeController(themed),
             Hints: hints));
+        foreach (var sound in controllers.OfType<SoundController>())
+        {
+            // A first start would draw the previews and synthesize the music side by side, at a peak of both.
+            sound.TracksAfter = artworks.FirstPhaseDone;
+        }
         var registry = BuildControllers(world, controllers);
         // The game flow's object is active only while a game is open.
         game.SceneObject.SetActive(false);

@@ -235,6 +235,8 @@ public sealed class ArtworkLibraryTests : IDisposable
         library.Drain();
         Assert.Null(b.Preview);
         Assert.True(library.HasPending);
+        // What waits for the first phase (the music's synthesis) still waits.
+        Assert.False(library.FirstPhaseDone.IsCompleted);
         var shown = changes;
 
         startUp.SetResult();
@@ -246,6 +248,7 @@ public sealed class ArtworkLibraryTests : IDisposable
         Assert.All(new[] { b, c }, e => Assert.False(e.PreviewDrawing));
         // The gallery hears of each: the preview that came and the file that turned out unusable.
         Assert.True(changes > shown);
+        Assert.True(library.FirstPhaseDone.IsCompleted);
     }
 
     [Fact]

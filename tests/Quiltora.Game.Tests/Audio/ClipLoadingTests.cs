@@ -37,6 +37,29 @@ public sealed class ClipLoadingTests
     }
 
     [Fact]
+    public async Task The_music_waits_for_what_it_is_told_to_while_the_effects_come_at_once()
+    {
+        using var scene = new SoundScene(db: Authored());
+        scene.Controller.synthesizeInBackground = true;
+        scene.Controller.cacheClips = true;
+        var previewsDrawn = new TaskCompletionSource();
+        scene.Controller.TracksAfter = previewsDrawn.Task;
+        scene.Start();
+        var items = scene.Db.Items.Cast<AudioItem>().ToList();
+        var effects = items.Where(i => !i.ClipName.StartsWith("music_", StringComparison.Ordinal)).ToList();
+        // Longer than every clip takes to render: only the wait keeps the tracks back.
+        Assert.NotSame(scene.Controller.ClipsRendered, await Task.WhenAny(scene.Controller.ClipsRendered, Task.Delay(TimeSpan.FromSeconds(3))));
+        scene.Test.Step(1);
+        Assert.All(effects, item => Assert.NotNull(item.Clip));
+        Assert.All(items.Except(effects), track => Assert.Null(track.Clip));
+
+        previewsDrawn.SetResult();
+        await scene.Controller.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
+        scene.Test.Step(2);
+        Assert.All(items, item => Assert.Equal(item.ClipName, item.Clip?.Name));
+    }
+
+    [Fact]
     public async Task A_track_heard_first_from_memory_is_streamed_from_its_file_once_there_is_a_cache()
     {
         // A game without a cache (as most tests run) renders the track into memory; a later one
