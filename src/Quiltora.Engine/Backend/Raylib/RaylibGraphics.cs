@@ -263,7 +263,6 @@ internal sealed class RaylibGraphics : IGraphics
     public unsafe int CreateTexture(Texture texture)
     {
         texturesChanged = true;
-        // One-channel pages build their mipmaps on the GPU; the CPU chain is for RGBA art.
         var gpu = texture.HeldAsParts && !texture.UseMipmaps ? LoadInBands(texture) : LoadWhole(texture);
         var format = gpu.Format;
         if (format == PixelFormat.UncompressedGrayscale)
@@ -290,6 +289,7 @@ internal sealed class RaylibGraphics : IGraphics
     {
         var levels = 1;
         var (pixels, format) = Upload(texture);
+        // One-channel pages build their mipmaps on the GPU; the CPU chain is for RGBA art.
         if (texture.UseMipmaps && format == PixelFormat.UncompressedR8G8B8A8)
         {
             pixels = MipChain.Build(pixels, texture.Width, texture.Height, out levels);
