@@ -105,16 +105,8 @@ public sealed class Texture : IDisposable
     internal bool HeldAsParts => parts != null;
 
     /// <summary>Rows of the texture's pixels, from its placed images if it is held as such.</summary>
-    internal void CopyRows(int y, int rows, Span<byte> destination)
-    {
-        if (parts is { } placed)
-        {
-            TexturePart.ComposeRows(placed, Width, BytesPerPixel, y, rows, destination);
-            return;
-        }
-        var rowBytes = Width * BytesPerPixel;
-        pixels.AsSpan(y * rowBytes, rows * rowBytes).CopyTo(destination);
-    }
+    internal void CopyRows(int y, int rows, Span<byte> destination) =>
+        TexturePart.CopyRows(parts, pixels, Width, BytesPerPixel, y, rows, destination);
 
     /// <summary>
     /// For art that is never read back: once a backend that keeps its own copy (the window's GPU)

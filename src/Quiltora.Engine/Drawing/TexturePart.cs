@@ -29,6 +29,18 @@ public readonly record struct TexturePart(int X, int Y, int Width, int Height, b
         }
     }
 
+    /// <summary>Rows of a texture held either as placed <paramref name="parts"/> or, when they are null, <paramref name="whole"/>.</summary>
+    public static void CopyRows(IReadOnlyList<TexturePart>? parts, byte[] whole, int width, int bytesPerPixel, int y, int rows, Span<byte> destination)
+    {
+        if (parts != null)
+        {
+            ComposeRows(parts, width, bytesPerPixel, y, rows, destination);
+            return;
+        }
+        var rowBytes = width * bytesPerPixel;
+        whole.AsSpan(y * rowBytes, rows * rowBytes).CopyTo(destination);
+    }
+
     /// <summary>The whole texture of <paramref name="parts"/>, put together.</summary>
     public static byte[] Compose(IReadOnlyList<TexturePart> parts, int width, int height, int bytesPerPixel)
     {

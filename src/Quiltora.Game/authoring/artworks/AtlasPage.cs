@@ -58,16 +58,8 @@ public sealed class AtlasPage
     }
 
     /// <summary>Rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="rows"/>, Width × <see cref="BytesPerPixel"/> bytes each.</summary>
-    public void CopyRows(int y, int rows, Span<byte> destination)
-    {
-        if (parts is { } placed)
-        {
-            TexturePart.ComposeRows(placed, Width, BytesPerPixel, y, rows, destination);
-            return;
-        }
-        var rowBytes = Width * BytesPerPixel;
-        pixels.AsSpan(y * rowBytes, rows * rowBytes).CopyTo(destination);
-    }
+    public void CopyRows(int y, int rows, Span<byte> destination) =>
+        TexturePart.CopyRows(parts, pixels!, Width, BytesPerPixel, y, rows, destination);
 
     /// <summary>A texture of the page: of its placed sprites while it is held as such, so the GPU takes it band by band.</summary>
     public Texture ToTexture(string name) => parts is { } placed
