@@ -54,9 +54,14 @@ internal sealed class WindowCoverage
             return;
         }
         next.Clear();
+        Span<RectInt> left = stackalloc RectInt[4];
         foreach (var r in uncovered)
         {
-            Subtract(r, covered, next);
+            var n = r.Minus(covered, left);
+            for (var k = 0; k < n; k++)
+            {
+                next.Add(left[k]);
+            }
         }
         (uncovered, next) = (next, uncovered);
     }
@@ -73,27 +78,5 @@ internal sealed class WindowCoverage
         var y0 = (int)MathF.Ceiling(MathF.Min(q.TopLeft.Y, q.BottomLeft.Y) - 0.5f);
         var y1 = (int)MathF.Ceiling(MathF.Max(q.TopLeft.Y, q.BottomLeft.Y) - 0.5f);
         return new RectInt(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    // What is left of r outside cut: up to four rectangles (above, below, left, right).
-    private static void Subtract(RectInt r, RectInt cut, List<RectInt> into)
-    {
-        var i = r.Intersect(cut);
-        if (i.Width <= 0 || i.Height <= 0)
-        {
-            into.Add(r);
-            return;
-        }
-        void Keep(int x, int y, int w, int h)
-        {
-            if (w > 0 && h > 0)
-            {
-                into.Add(new RectInt(x, y, w, h));
-            }
-        }
-        Keep(r.X, r.Y, r.Width, i.Y - r.Y);
-        Keep(r.X, i.Y + i.Height, r.Width, r.Y + r.Height - i.Y - i.Height);
-        Keep(r.X, i.Y, i.X - r.X, i.Height);
-        Keep(i.X + i.Width, i.Y, r.X + r.Width - i.X - i.Width, i.Height);
     }
 }

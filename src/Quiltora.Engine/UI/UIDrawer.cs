@@ -91,22 +91,13 @@ internal sealed class UIDrawer
     /// <summary>As <see cref="Draw"/>, leaving out the window pixels of <paramref name="hole"/>: drawn in up to four bands around it.</summary>
     public void DrawAround(RectInt hole, Texture texture, in Matrix3x2 m, float x0, float y0, float x1, float y1, Rect source, Color tint)
     {
-        var (w, h) = (graphics.Width, graphics.Height);
-        Span<RectInt> bands =
-        [
-            new(0, 0, w, hole.Y),
-            new(0, hole.Y + hole.Height, w, h - hole.Y - hole.Height),
-            new(0, hole.Y, hole.X, hole.Height),
-            new(hole.X + hole.Width, hole.Y, w - hole.X - hole.Width, hole.Height),
-        ];
-        foreach (var band in bands)
+        Span<RectInt> bands = stackalloc RectInt[4];
+        var n = new RectInt(0, 0, graphics.Width, graphics.Height).Minus(hole, bands);
+        for (var i = 0; i < n; i++)
         {
-            if (band.Width > 0 && band.Height > 0)
-            {
-                graphics.PushClip(band);
-                Draw(texture, m, x0, y0, x1, y1, source, tint);
-                graphics.PopClip();
-            }
+            graphics.PushClip(bands[i]);
+            Draw(texture, m, x0, y0, x1, y1, source, tint);
+            graphics.PopClip();
         }
     }
 
