@@ -328,8 +328,7 @@ internal sealed class RaylibGraphics : IGraphics
             var n = Math.Min(rows, texture.Height - y);
             texture.CopyRows(y, n, band);
             var bytes = band.AsSpan(0, n * rowBytes);
-            var sent = texture.Format == TextureFormat.Alpha && format == PixelFormat.UncompressedR8G8B8A8 ? Texture.CoverageAsRgba(bytes) : bytes;
-            fixed (byte* p = sent)
+            fixed (byte* p = Widens(texture, format) ? Texture.CoverageAsRgba(bytes) : bytes)
             {
                 RL.UpdateTextureRec(gpu, new Rectangle(0, y, texture.Width, n), p);
             }
@@ -347,13 +346,15 @@ internal sealed class RaylibGraphics : IGraphics
         return swizzle.Available ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
     }
 
+    /// <summary>One-channel art that goes up as RGBA (no swizzle to read it as white) is widened first.</summary>
+    private static bool Widens(Texture texture, PixelFormat format) =>
+        texture.Format == TextureFormat.Alpha && format == PixelFormat.UncompressedR8G8B8A8;
+
     /// <summary>The bytes the GPU is given and their layout: one channel where the swizzle reads it as white, else RGBA.</summary>
     private (byte[] Pixels, PixelFormat Format) Upload(Texture texture)
     {
         var format = UploadFormat(texture);
-        return texture.Format == TextureFormat.Alpha && format == PixelFormat.UncompressedR8G8B8A8
-            ? (Texture.CoverageAsRgba(texture.Pixels), format)
-            : (texture.Pixels, format);
+        return (Widens(texture, format) ? Texture.CoverageAsRgba(texture.Pixels) : texture.Pixels, format);
     }
 
     public unsafe void UpdateTexture(int handle, Texture texture)
