@@ -97,19 +97,14 @@ public sealed class ArtworkCache
         }
     }
 
-    /// <summary>
-    /// The gallery's preview of a file: from the whole entry when there is one, else from a
-    /// preview entry of its own, else drawn alone (none of the pieces) and stored as such. A
-    /// first start thus draws previews only; pictures are drawn when they are wanted.
-    /// </summary>
-    public (AtlasPage Page, SheetSprite Sprite) LoadPreview(string id, byte[] svgBytes, string hash, int step = 0) =>
-        TryReadPreview(id, hash, out var page, out var sprite, step) ? (page, sprite) : DrawPreview(id, svgBytes, hash);
-
     /// <summary>The gallery's preview of a file from the whole entry or a preview entry of its own, without drawing; false when neither is stored.</summary>
     public bool TryReadPreview(string id, string hash, [NotNullWhen(true)] out AtlasPage? page, [NotNullWhen(true)] out SheetSprite? preview, int step = 0) =>
         TryLoadPreview(id, hash, out page, out preview, step) || TryLoadPreviewOnly(id, hash, out page, out preview);
 
-    /// <summary>Draws the preview alone (none of the pieces) and stores it as a preview entry.</summary>
+    /// <summary>
+    /// Draws the preview alone (none of the pieces) and stores it as a preview entry: a first start
+    /// draws previews only; pictures are drawn when they are wanted.
+    /// </summary>
     public (AtlasPage Page, SheetSprite Sprite) DrawPreview(string id, byte[] svgBytes, string hash)
     {
         var drawn = ArtworkRasterizer.RasterizePreview(id, svgBytes);
