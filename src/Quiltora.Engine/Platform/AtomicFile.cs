@@ -21,15 +21,21 @@ public static class AtomicFile
     /// <summary>Writes the file atomically; throws the file system's exception, leaving no temporary file behind.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, Disk);
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes, DiskOperations disk) => Write(path, bytes, null, null, disk);
+    public static void Write(string path, ReadOnlySpan<byte> bytes, DiskOperations disk) => Write(path, bytes, null, disk);
 
     /// <summary>Writes the parts one after another as one file, atomically: a large file need not be put together in memory first.</summary>
-    public static void Write(string path, IReadOnlyList<byte[]> parts) => Write(path, default, parts, null, Disk);
+    public static void Write(string path, IReadOnlyList<byte[]> parts) => Write(path, stream =>
+    {
+        foreach (var part in parts)
+        {
+            stream.Write(part);
+        }
+    });
 
     /// <summary>Writes what <paramref name="write"/> puts into the stream as the file, atomically: for bytes that are not held as an array.</summary>
-    public static void Write(string path, Action<Stream> write) => Write(path, default, null, write, Disk);
+    public static void Write(string path, Action<Stream> write) => Write(path, default, write, Disk);
 
-    private static void Write(string path, ReadOnlySpan<byte> bytes, IReadOnlyList<byte[]>? parts, Action<Stream>? write, DiskOperations disk)
+    private static void Write(string path, ReadOnlySpan<byte> bytes, Action<Stream>? write, DiskOperations disk)
     {
         var full = Path.GetFullPath(path);
         var temporary = TemporaryNameFor(full);
@@ -43,16 +49,9 @@ public static class AtomicFile
                 {
                     write(stream);
                 }
-                else if (parts == null)
-                {
-                    stream.Write(bytes);
-                }
                 else
                 {
-                    foreach (var part in parts)
-                    {
-                        stream.Write(part);
-                    }
+                    stream.Write(bytes);
                 }
                 disk.FlushToDisk(stream);
             }
