@@ -149,37 +149,42 @@ public sealed class AudioClipLoader : IDisposable
 
     private void RenderAll(List<Job> jobs, ClipCache? cache)
     {
-        // One after another on this thread: each render mixes in the same buffers, made for the longest.
-        var buffers = new SynthBuffers(jobs.Count == 0 ? 0 : jobs.Max(MixFrames));
-        foreach (var job in jobs)
+        // Each recipe read once; one after another on this thread, every render mixes in the same
+        // buffers, made for the longest.
+        var recipes = jobs.Select(Read).ToList();
+        var buffers = new SynthBuffers(recipes.Select(r => r.Recipe is { } recipe ? Synthesizer.MixFrames(recipe) : 0).DefaultIfEmpty().Max());
+        for (var i = 0; i < jobs.Count; i++)
         {
             if (cancel.IsCancellationRequested)
             {
                 return;
             }
-            ready.Enqueue(Render(job.Name, job.Recipe, job.Track, cache, buffers));
+            var (job, (recipe, fault)) = (jobs[i], recipes[i]);
+            ready.Enqueue(recipe != null
+                ? Render(job.Name, job.Recipe, recipe, job.Track, cache, buffers)
+                : new RenderedClip(job.Name, null, 0, false, CouldNotBeMade(job.Name, fault!)));
         }
     }
 
-    // A recipe that cannot be read is reported by its render; it needs no room.
-    private static int MixFrames(Job job)
+    private static (ClipRecipe? Recipe, Exception? Fault) Read(Job job)
     {
         try
         {
-            return Synthesizer.MixFrames(RecipeParser.Parse(job.Name, (JsonObject)JsonNode.Parse(job.Recipe)!));
+            return (RecipeParser.Parse(job.Name, (JsonObject)JsonNode.Parse(job.Recipe)!), null);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
-            return 0;
+            return (null, e);
         }
     }
 
-    private static RenderedClip Render(string name, string recipeJson, bool track, ClipCache? cache, SynthBuffers buffers)
+    private static string CouldNotBeMade(string name, Exception e) => $"The sound '{name}' could not be synthesized: {e.Message}";
+
+    private static RenderedClip Render(string name, string recipeJson, ClipRecipe recipe, bool track, ClipCache? cache, SynthBuffers buffers)
     {
         var watch = Stopwatch.StartNew();
         try
         {
-            var recipe = RecipeParser.Parse(name, (JsonObject)JsonNode.Parse(recipeJson)!);
             var key = ClipCache.Key(recipeJson);
             // A track streams from the cache whenever there is one: a whole buffer rendered by a
             // game without a cache is not handed out in its place, nor a stream whose file is gone.
@@ -222,7 +227,7 @@ public sealed class AudioClipLoader : IDisposable
         catch (Exception e)
         {
             // Off the main thread nobody would see it: the main thread logs it.
-            return new RenderedClip(name, null, watch.Elapsed.TotalMilliseconds, false, $"The sound '{name}' could not be synthesized: {e.Message}");
+            return new RenderedClip(name, null, watch.Elapsed.TotalMilliseconds, false, CouldNotBeMade(name, e));
         }
     }
 }
