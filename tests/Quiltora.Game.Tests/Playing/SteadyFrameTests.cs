@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quiltora.Game.Audio;
 using Quiltora.Game.Autoplay;
 using Quiltora.Game.Gameplay;
 
@@ -26,11 +27,15 @@ public sealed class SteadyFrameTests
     }
 
     [Fact]
-    public void A_held_drag_and_a_waiting_game_allocate_nothing_a_frame()
+    public async Task A_held_drag_and_a_waiting_game_allocate_nothing_a_frame()
     {
         using var game = new GameScreen(seed: 3).Open();
         var driver = game.Game.Driver;
-        driver.StepSeconds(3); // the tray has filled and the music has started
+        driver.StepSeconds(3); // the tray has filled
+        // The clips come from workers on the wall clock, the music after the previews: on a busy
+        // machine a track could reach its record in any frame below.
+        await SoundController.Instance!.ClipsRendered.WaitAsync(TimeSpan.FromMinutes(1));
+        driver.StepSeconds(1); // the clips reach their records and the music starts
 
         Assert.All(Allocations(game, 60, _ => driver.Step()), b => Assert.Equal(0, b));
 
