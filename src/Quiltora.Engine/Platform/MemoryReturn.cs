@@ -1,11 +1,26 @@
 namespace Quiltora.Engine;
 
+/// <summary>What a frame's memory check asks of the collector.</summary>
+public enum MemoryCollection
+{
+    None,
+
+    /// <summary>A full collection on the collector's own thread, while work goes on.</summary>
+    Background,
+
+    /// <summary>One aggressive, blocking collection that hands the free memory back to the system.</summary>
+    Return,
+}
+
 /// <summary>
 /// When to hand the heap's free memory back to the system. Workers' bursts (drawing a picture,
 /// synthesizing a track) leave large garbage that the collector keeps committed for the life of
 /// the process: a first start peaked at 450 MB and stayed there. Once such a burst is over (the
 /// process has allocated little for a while) and nothing is held under the pointer, one
 /// aggressive collection returns it. Steady frames allocate nothing, so quiet is the normal state.
+/// While a burst goes on, its large arrays (pixels, samples) are garbage only a full collection
+/// frees, so a background one every so often lets the next ones reuse their room instead of
+/// growing the heap.
 /// </summary>
 public sealed class MemoryReturn
 {
@@ -16,38 +31,53 @@ public sealed class MemoryReturn
     /// </summary>
     public const long BurstBytes = 32L * 1024 * 1024;
 
+    /// <summary>
+    /// Allocated since the last collection that makes a background one worth its few milliseconds
+    /// on the main thread. A first start draws its UI art and its previews over about 150 MB.
+    /// </summary>
+    public const long BackgroundBytes = 16L * 1024 * 1024;
+
     /// <summary>Allocated within <see cref="QuietSeconds"/> that still counts as quiet.</summary>
     public const long QuietBytes = 1024 * 1024;
 
+    /// <summary>How long a burst must have been over before it is handed back; also the least time between background collections.</summary>
     public const double QuietSeconds = 0.5;
 
     private long allocatedAtReturn;
+    private long allocatedAtCollection;
     private long allocatedAtActivity;
     private double activeAt;
+    private double collectedAt = double.NegativeInfinity;
 
-    public MemoryReturn(long allocatedNow = 0) => allocatedAtReturn = allocatedAtActivity = allocatedNow;
+    public MemoryReturn(long allocatedNow = 0) => allocatedAtReturn = allocatedAtCollection = allocatedAtActivity = allocatedNow;
 
     /// <summary>
-    /// Called once a frame with the process's allocated total; true when this frame should collect
-    /// (the caller collects, and the count starts again from here).
+    /// Called once a frame with the process's allocated total; what this frame should collect (the
+    /// caller collects, and the counts start again from here).
     /// </summary>
-    public bool ShouldCollect(long allocatedTotal, double now, bool pointerHeld)
+    public MemoryCollection Decide(long allocatedTotal, double now, bool pointerHeld)
     {
+        // A collection is a dropped frame: never under a dragging finger.
         if (allocatedTotal - allocatedAtActivity > QuietBytes)
         {
             allocatedAtActivity = allocatedTotal;
             activeAt = now;
-            return false;
+            if (pointerHeld || allocatedTotal - allocatedAtCollection < BackgroundBytes || now - collectedAt < QuietSeconds)
+            {
+                return MemoryCollection.None;
+            }
+            allocatedAtCollection = allocatedTotal;
+            collectedAt = now;
+            return MemoryCollection.Background;
         }
-        // A collection is a dropped frame: never under a dragging finger.
         if (pointerHeld || now - activeAt < QuietSeconds || allocatedTotal - allocatedAtReturn < BurstBytes)
         {
-            return false;
+            return MemoryCollection.None;
         }
         Returned(allocatedTotal);
-        return true;
+        return MemoryCollection.Return;
     }
 
     /// <summary>A collection happened for another reason: the count starts again from here.</summary>
-    public void Returned(long allocatedTotal) => allocatedAtReturn = allocatedAtActivity = allocatedTotal;
+    public void Returned(long allocatedTotal) => allocatedAtReturn = allocatedAtCollection = allocatedAtActivity = allocatedTotal;
 }

@@ -6,22 +6,28 @@ public sealed class MemoryReturnTests
     private const long MB = 1024 * 1024;
 
     private readonly MemoryReturn policy = new();
+    private readonly List<double> background = new();
     private long allocated;
     private double now;
 
-    /// <summary>Steps frames for the given time, each allocating so much; returns the times at which a collection was asked for.</summary>
+    /// <summary>Steps frames for the given time, each allocating so much; returns the times at which memory was to be handed back (background collections go to <see cref="background"/>).</summary>
     private List<double> Run(double seconds, long bytesPerFrame = 0, bool held = false)
     {
-        var collected = new List<double>();
+        var returned = new List<double>();
         for (var end = now + seconds; now < end; now += Frame)
         {
             allocated += bytesPerFrame;
-            if (policy.ShouldCollect(allocated, now, held))
+            switch (policy.Decide(allocated, now, held))
             {
-                collected.Add(now);
+                case MemoryCollection.Return:
+                    returned.Add(now);
+                    break;
+                case MemoryCollection.Background:
+                    background.Add(now);
+                    break;
             }
         }
-        return collected;
+        return returned;
     }
 
     [Theory]
@@ -60,6 +66,26 @@ public sealed class MemoryReturnTests
         Assert.Empty(Run(10.0, 2 * MB));
         // A few KB a frame (a snap, a pick-up) does not keep the burst from being handed back.
         Assert.Single(Run(2.0, 8 * 1024));
+    }
+
+    [Fact]
+    public void Work_that_goes_on_is_collected_in_the_background_now_and_then_and_never_under_a_held_pointer()
+    {
+        // A first start: 150 MB before the first frame, then workers drawing 2 MB a frame for five seconds.
+        allocated = 150 * MB;
+        Run(5.0, 2 * MB);
+        // The start-up's garbage at once, then at most two a second.
+        Assert.Equal(0, background[0]);
+        Assert.InRange(background.Count, 9, 11);
+        Assert.All(background.Zip(background.Skip(1)), pair => Assert.True(pair.Second - pair.First >= MemoryReturn.QuietSeconds - 1e-9));
+        // Once it is over the burst is still handed back, once.
+        Assert.Single(Run(2.0));
+
+        // Too little since the last collection, or a finger on a piece: none.
+        background.Clear();
+        Run(1.0, MemoryReturn.BackgroundBytes / 120);
+        Run(5.0, 2 * MB, held: true);
+        Assert.Empty(background);
     }
 
     [Fact]

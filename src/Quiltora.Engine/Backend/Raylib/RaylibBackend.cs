@@ -418,12 +418,16 @@ public sealed class RaylibBackend : IBackend
         // first frames' UI art).
         // Workers' bursts are handed back the same way once they are over (MemoryReturn).
         var allocated = GC.GetTotalAllocatedBytes(precise: false);
-        if (Texture.ReleasedBytes > ReleasedBytesWorthCollecting
-            || memoryReturn.ShouldCollect(allocated, RL.GetTime(), world.Input.PointerHeld || world.Input.TouchActive))
+        var collection = memoryReturn.Decide(allocated, RL.GetTime(), world.Input.PointerHeld || world.Input.TouchActive);
+        if (Texture.ReleasedBytes > ReleasedBytesWorthCollecting || collection == MemoryCollection.Return)
         {
             Texture.TakeReleasedBytes();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             memoryReturn.Returned(allocated);
+        }
+        else if (collection == MemoryCollection.Background)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
         AudioSystem.Device.Update();
     }
