@@ -10,8 +10,20 @@ namespace Quiltora.Game.Audio.Synthesis;
 /// </summary>
 internal static class LayerFilter
 {
+    /// <summary>Adds the filtered <paramref name="source"/> to <paramref name="mix"/>.</summary>
+    public static void AddFiltered(ReadOnlySpan<float> source, Span<float> mix, FilterRecipe recipe, bool loop, int sampleRate) =>
+        Filter(source, mix, recipe, loop, sampleRate, add: true);
+
+    /// <summary>
+    /// Filters the samples where they are. Every sample is read before it is written: a lane reads
+    /// ahead of itself only in its own segment, and the samples it warms up on belong to earlier
+    /// segments (or, for a loop, the last one), which their lanes write only later.
+    /// </summary>
+    public static void FilterInPlace(Span<float> samples, FilterRecipe recipe, bool loop, int sampleRate) =>
+        Filter(samples, samples, recipe, loop, sampleRate, add: false);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddFiltered(ReadOnlySpan<float> source, Span<float> mix, FilterRecipe recipe, bool loop, int sampleRate)
+    private static void Filter(ReadOnlySpan<float> source, Span<float> mix, FilterRecipe recipe, bool loop, int sampleRate, bool add)
     {
         var n = source.Length;
         var lanes = Vector<float>.Count;
@@ -66,7 +78,7 @@ internal static class LayerFilter
                 var j = i * segment + t;
                 if (j < n)
                 {
-                    mix[j] += lane[i];
+                    mix[j] = add ? mix[j] + lane[i] : lane[i];
                 }
             }
         }

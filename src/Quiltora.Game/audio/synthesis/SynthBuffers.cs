@@ -1,9 +1,10 @@
 namespace Quiltora.Game.Audio.Synthesis;
 
 /// <summary>
-/// The two mixing buffers a render needs (the clip's sum and one layer's, each a float a sample:
-/// 19 MB for a two-minute track), kept for the next render on the same thread: tracks rendered
-/// one after another then leave no such garbage behind. Not shared between threads.
+/// The mixing buffers a render needs (the clip's sum and, for a filtered layer that is not the
+/// first, that layer's; each a float a sample: 19 MB for a two-minute track), kept for the next
+/// render on the same thread: tracks rendered one after another then leave no such garbage
+/// behind. Not shared between threads.
 /// </summary>
 /// <param name="longest">The most samples any clip rendered with these buffers will mix.</param>
 public sealed class SynthBuffers(int longest = 0)

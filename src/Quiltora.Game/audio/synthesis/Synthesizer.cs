@@ -133,12 +133,16 @@ public static class Synthesizer
         var layerMix = Span<float>.Empty;
         var noise = new NoiseSource(recipe.Seed);
         var voice = new VoiceRenderer(SampleRate);
+        var mixIsSilent = true;
         foreach (var layer in recipe.Layers)
         {
             // A filter that does not move is the same over the sum of the notes as over each one: run it once.
             var fixedFilter = layer.Filter is { Sweep: 0 };
+            // The first layer has the mix to itself and is filtered there: a track's layer buffer is
+            // 19 MB, and every authored track's filtered layer comes first.
+            var inPlace = fixedFilter && mixIsSilent;
             var target = mix;
-            if (fixedFilter)
+            if (fixedFilter && !inPlace)
             {
                 layerMix = buffers.Layer(n);
                 target = layerMix;
@@ -147,10 +151,15 @@ public static class Synthesizer
             {
                 voice.Render(layer, note, target, authored, recipe.Loop, !fixedFilter, ref noise);
             }
-            if (fixedFilter)
+            if (inPlace)
+            {
+                LayerFilter.FilterInPlace(mix, layer.Filter!, recipe.Loop, SampleRate);
+            }
+            else if (fixedFilter)
             {
                 LayerFilter.AddFiltered(layerMix, mix, layer.Filter!, recipe.Loop, SampleRate);
             }
+            mixIsSilent = false;
         }
         if (recipe.Reverb is { Mix: > 0 } room)
         {
