@@ -143,13 +143,13 @@ public static class GalleryCardBuilder
     }
 
     /// <summary>The add card: a large plus, "Your picture", and how to add one.</summary>
-    private static (TextLabel Plus, TextLabel Title, TextLabel Hint) AddFace(Image face, Vector2 size)
+    private static (Image Plus, TextLabel Title, TextLabel Hint) AddFace(Image face, Vector2 size)
     {
         var k = size.X / ArtSize.X;
-        var plus = UIKit.CreateLabel(face.SceneObject, "Plus", "+", 150, new Vector2(PictureSide * k, 170), role: null);
-        plus.Font = Font.DefaultBold;
-        plus.Color = UIKit.Accent;
-        plus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop * k) - 90), new Vector2(PictureSide * k, 170), MenuButtons.Centre);
+        // Art rather than a glyph: the bold font's large glyphs would be drawn, all of them, for this one.
+        var plus = UIBuilder.CreateImage(face.SceneObject, "Plus", UIArt.Get("icon_add"), UIKit.Accent);
+        plus.RaycastTarget = false;
+        plus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -(PictureTop * k) - 94), new Vector2(94, 94), MenuButtons.Centre);
         var title = MenuButtons.Label(face.SceneObject, "AddTitle", "mine_add", "Your picture", 34, new Vector2(PictureSide * k, 50), role: null);
         title.Font = Font.DefaultBold;
         title.AutoShrink = true;
