@@ -60,7 +60,7 @@ public static class GameRunner
             new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),
             Path.Combine(options.DataDir, "cache", "artworks"),
             scripted ? ArtworkWorkers.Inline : ArtworkWorkers.Bounded(ArtworkWorkers.DefaultCount));
-        var warmup = scripted ? Task.CompletedTask : StartupWarmup.Start();
+        var warmup = scripted ? Task.CompletedTask : StartupWarmup.Start(new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight));
         artworks.Start(drawPreviewsAfter: warmup);
         var store = new FileKeyValueStore(options.DataDir);
         IBackend backend = options.Headless

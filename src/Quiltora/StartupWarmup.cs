@@ -1,7 +1,10 @@
+using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.Hints;
+using Quiltora.Game.Authoring.Menus;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Database;
+using Quiltora.Game.UI;
 
 namespace Quiltora;
 
@@ -14,10 +17,12 @@ namespace Quiltora;
 /// </summary>
 internal static class StartupWarmup
 {
-    public static Task Start() => Task.WhenAll(
+    /// <param name="window">The window's size in pixels, for the size the gallery's title is drawn at.</param>
+    public static Task Start(Vector2 window) => Task.WhenAll(
         Run(() => _ = Font.Default),
-        // The gallery's title is drawn from the bold font's large glyphs: 35 ms the first frame would wait for.
-        Run(() => Font.DefaultBold.Prepare(96)),
+        // The gallery's title in a large window is drawn from the bold font's large glyphs: 35 ms
+        // the first frame would wait for, and 4 MB a smaller window never needs.
+        Run(() => Font.DefaultBold.Prepare(MainMenuBuilder.TitleSize * ScreenShape.UnitsToPixels(window))),
         Run(() =>
         {
             UIArt.Preload();

@@ -16,6 +16,9 @@ public static class MainMenuBuilder
     public const float TopBarHeight = 200;
     public const float IconSide = 136;
 
+    /// <summary>The game's name atop the gallery, in canvas units.</summary>
+    public const float TitleSize = 76;
+
     /// <summary>The band's height in the strip view, counting the part hidden below the screen's edge.</summary>
     public const float BandHeight = 520;
     public const float BandSink = 40;
@@ -83,7 +86,7 @@ public static class MainMenuBuilder
         var quit = MenuButtons.IconButton(bar.SceneObject, "Quit", "icon_close", new Vector2(108, -TopBarHeight / 2), new Vector2(0, 1), IconSide, clickSound);
         quit.OnClick.AddListener(window.Quit);
         var title = MenuButtons.Title(bar.SceneObject, "app_title", "Quiltora", new Vector2(600, 110));
-        title.FontSize = 76;
+        title.FontSize = TitleSize;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight / 2), new Vector2(600, 110), MenuButtons.Centre);
         return MenuButtons.IconButton(bar.SceneObject, "Settings", "icon_settings", new Vector2(-108, -TopBarHeight / 2), new Vector2(1, 1), IconSide, clickSound);
     }
