@@ -3,6 +3,7 @@ using Quiltora.Game.Artworks;
 using Quiltora.Game.Authoring;
 using Quiltora.Game.Authoring.UI;
 using Quiltora.Game.Gameplay;
+using Quiltora.Game.Services;
 
 namespace Quiltora;
 
@@ -55,6 +56,7 @@ public static class GameRunner
         // frame N shows the same on every machine.
         var scripted = options.Headless || options.Frames != null;
         UIArt.RedrawOnWorker = !scripted;
+        ShareTool.WritePreviewsInBackground = !scripted;
         var player = new PlayerCatalogue(options.DataDir);
         using var artworks = new ArtworkLibrary(
             new ArtworkFolders(new ArtworkFolder(ArtworkFolder.ContentFolder), player),

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Quiltora.Engine;
 using Quiltora.Game.Core;
 using Quiltora.Game.Hints;
@@ -42,37 +43,102 @@ public static class ShareTool
     }
 
     /// <summary>Writes the sprite's own pixels (not its whole atlas) as a PNG, replacing an older file.</summary>
-    public static void SaveImage(Sprite sprite)
+    public static void SaveImage(Sprite sprite) => PngWriter(sprite, out _)();
+
+    /// <summary>
+    /// Whether a loading game's preview is encoded and written on a worker (the game: its 40–50 ms
+    /// would be a dropped frame) or at once (scripted runs and tests, which then see it in order).
+    /// </summary>
+    public static bool WritePreviewsInBackground { get; set; }
+
+    /// <summary>A loading game's preview on its way to its file; the worker that writes it posts how it went.</summary>
+    public sealed class PreviewWrite(string path)
     {
-        Directory.CreateDirectory(PreviewsFolderPath);
-        var path = PreviewsPath(sprite.Name);
-        var r = sprite.Rect;
-        var picture = sprite.Texture.GetTexture(new Rect(r.X, r.Y, r.Width, r.Height));
-        WriteReplacing(path, picture.EncodePng());
+        private volatile bool done;
+        private string? failure;
+        private ExceptionDispatchInfo? fault;
+
+        public string Path => path;
+
+        /// <summary>Written or refused: <see cref="Finish"/> may take it.</summary>
+        public bool IsDone => done;
+
+        internal void Run(Action write)
+        {
+            try
+            {
+                write();
+            }
+            catch (Exception e) when (IsFileSystemFailure(e))
+            {
+                failure = e.Message;
+            }
+            catch (Exception e)
+            {
+                // Not the file system's doing: it surfaces on the main thread, as it did there.
+                fault = ExceptionDispatchInfo.Capture(e);
+            }
+            done = true;
+        }
+
+        internal string? Failure()
+        {
+            fault?.Throw();
+            return failure;
+        }
     }
 
     /// <summary>
-    /// Writes the preview for a game that is loading: any failure of the file system (a full
-    /// disk, no permission, a folder standing where the file goes) is logged once for that file
-    /// and answered with false, so loading goes on.
+    /// Starts writing the preview of a game that is loading. Its pixels are taken now (a texture
+    /// whose CPU copy was dropped is read back from the GPU, on this thread); the PNG is encoded and
+    /// written on a worker when <see cref="WritePreviewsInBackground"/>, at once otherwise.
     /// </summary>
-    public static bool TrySaveImage(Sprite sprite)
+    public static PreviewWrite WritePreview(Sprite sprite)
     {
-        var path = PreviewsPath(sprite.Name);
-        try
+        var png = PngWriter(sprite, out var path);
+        var write = new PreviewWrite(path);
+        if (WritePreviewsInBackground)
         {
-            SaveImage(sprite);
-            reportedFailures.Remove(path);
+            Task.Run(() => write.Run(png));
+        }
+        else
+        {
+            write.Run(png);
+        }
+        return write;
+    }
+
+    /// <summary>
+    /// Main thread, once the write is done: a failure of the file system (a full disk, no
+    /// permission, a folder standing where the file goes) is logged once for its file and answered
+    /// with false, so loading goes on (the share button tells the player).
+    /// </summary>
+    public static bool Finish(PreviewWrite write)
+    {
+        if (write.Failure() is not { } failure)
+        {
+            reportedFailures.Remove(write.Path);
             return true;
         }
-        catch (Exception e) when (IsFileSystemFailure(e))
+        if (reportedFailures.Add(write.Path))
         {
-            if (reportedFailures.Add(path))
-            {
-                PlatformLog.Warning($"Could not write the picture {path}: {e.Message}");
-            }
-            return false;
+            PlatformLog.Warning($"Could not write the picture {write.Path}: {failure}");
         }
+        return false;
+    }
+
+    /// <summary>The write of the sprite's PNG, its pixels taken now (on the main thread, which alone may read the GPU).</summary>
+    private static Action PngWriter(Sprite sprite, out string path)
+    {
+        var file = path = PreviewsPath(sprite.Name);
+        var folder = PreviewsFolderPath;
+        var r = sprite.Rect;
+        var picture = sprite.Texture.GetTexture(new Rect(r.X, r.Y, r.Width, r.Height));
+        return () =>
+        {
+            Directory.CreateDirectory(folder);
+            WriteReplacing(file, picture.EncodePng());
+        };
     }
 
     /// <summary>What reading or writing a file can throw besides a program error.</summary>

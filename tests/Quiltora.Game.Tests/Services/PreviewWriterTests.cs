@@ -35,4 +35,40 @@ public sealed class PreviewWriterTests
         // Only the planted link stands beside the picture: no temporary file of ours is left.
         Assert.Equal([path, path + suffix], Directory.GetFiles(folder).Order());
     }
+
+    [Fact]
+    public void A_loading_games_preview_is_written_on_a_worker_from_the_pixels_it_had_and_a_refusal_is_told_once()
+    {
+        using var world = new TestWorld();
+        var warnings = new List<string>();
+        void Log(LogLevel level, string message) => warnings.Add(message);
+        PlatformLog.Written += Log;
+        ShareTool.WritePreviewsInBackground = true;
+        try
+        {
+            var sprite = Red("lighthouse");
+            var write = ShareTool.WritePreview(sprite);
+            // The worker writes what the sprite showed when the write began, not what it shows now.
+            sprite.Texture.SetPixel(0, 0, new Color(0, 0, 1, 1));
+            Assert.True(SpinWait.SpinUntil(() => write.IsDone, TimeSpan.FromSeconds(30)));
+            Assert.True(ShareTool.Finish(write));
+            Assert.Equal(new Color(1, 0, 0, 1), Texture.FromPng(File.ReadAllBytes(write.Path)).GetPixel(0, 0));
+
+            // A folder standing where the picture goes: refused, and said once however often it is tried.
+            var blocked = ShareTool.PreviewsPath("harbour");
+            Directory.CreateDirectory(blocked);
+            for (var i = 0; i < 2; i++)
+            {
+                var refused = ShareTool.WritePreview(Red("harbour"));
+                Assert.True(SpinWait.SpinUntil(() => refused.IsDone, TimeSpan.FromSeconds(30)));
+                Assert.False(ShareTool.Finish(refused));
+            }
+            Assert.Single(warnings, w => w.Contains(blocked, StringComparison.Ordinal));
+        }
+        finally
+        {
+            ShareTool.WritePreviewsInBackground = false;
+            PlatformLog.Written -= Log;
+        }
+    }
 }

@@ -35,6 +35,7 @@ public sealed class PuzzleGameController : Controller, ISerializable
     public ArtworkLibrary? artworks;
     public float StatisticTime;
     private RoutineHandle? loading;
+    private ShareTool.PreviewWrite? previewWrite;
     // The pieces of this game in the order they were placed, and the tray's shuffle: what the
     // progress record keeps of an unfinished picture.
     private readonly List<PuzzlePiece> placedPieces = new();
@@ -115,11 +116,8 @@ public sealed class PuzzleGameController : Controller, ISerializable
         if (info != null && artworks?.Preview(info.Psb) is { } preview)
         {
             preview.Name = info.preview;
-            // Whatever stops the write, the game loads on; the share button tells the player.
-            if (!ShareTool.TrySaveImage(preview))
-            {
-                GoogleTools.LogEvent("ErrorIOException");
-            }
+            previewWrite = ShareTool.WritePreview(preview);
+            FinishPreviewWrite();
         }
         yield return null;
         var resumedToTheEnd = StartGame();
@@ -322,8 +320,22 @@ public sealed class PuzzleGameController : Controller, ISerializable
 
     private bool CheckTime() => (Now() - LastShow).TotalSeconds > Delta;
 
+    // Whatever stops the preview's write, the game loads on; the share button tells the player.
+    private void FinishPreviewWrite()
+    {
+        if (previewWrite is { IsDone: true } write)
+        {
+            previewWrite = null;
+            if (!ShareTool.Finish(write))
+            {
+                GoogleTools.LogEvent("ErrorIOException");
+            }
+        }
+    }
+
     protected override void Update()
     {
+        FinishPreviewWrite();
         var input = SceneObject.World?.Input;
         if (input == null || !input.GetKeyDown(Key.Escape))
         {
