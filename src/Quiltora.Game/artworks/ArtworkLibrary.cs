@@ -383,6 +383,34 @@ public sealed class ArtworkLibrary : IDisposable
     /// <summary>The preview from the cache, or drawn alone (and stored) when there is none: never the pieces.</summary>
     private PreviewPage FindPreview(string id, byte[] bytes, string hash) => CachedPreview(id, hash) ?? DrawPreview(id, bytes, hash);
 
+    /// <summary>
+    /// Reads the file's preview back from the disk cache, for a worker: the pixels the gallery
+    /// shows, without asking the GPU for them. Null without a disk cache or before the file is
+    /// read; the reader gives null when nothing is stored.
+    /// </summary>
+    public Func<Texture?>? StoredPreview(string file)
+    {
+        if (cache == null || Find(file) is not { Hash: { } hash } entry)
+        {
+            return null;
+        }
+        var id = entry.Id;
+        return () =>
+        {
+            if (CachedPreview(id, hash) is not var (page, sprite))
+            {
+                return null;
+            }
+            var rowBytes = sprite.W * 4;
+            var pixels = new byte[rowBytes * sprite.H];
+            for (var y = 0; y < sprite.H; y++)
+            {
+                page.Pixels.AsSpan(((sprite.Y + y) * page.Width + sprite.X) * 4, rowBytes).CopyTo(pixels.AsSpan(y * rowBytes));
+            }
+            return new Texture(sprite.W, sprite.H, pixels, sprite.Name);
+        };
+    }
+
     private PreviewPage? CachedPreview(string id, string hash) =>
         cache != null && cache.TryReadPreview(id, hash, out var page, out var sprite, PictureStep) ? new PreviewPage(page, sprite) : null;
 

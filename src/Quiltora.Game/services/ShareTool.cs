@@ -43,11 +43,11 @@ public static class ShareTool
     }
 
     /// <summary>Writes the sprite's own pixels (not its whole atlas) as a PNG, replacing an older file.</summary>
-    public static void SaveImage(Sprite sprite) => PngWriter(sprite, out _)();
+    public static void SaveImage(Sprite sprite) => PngWriter(sprite)();
 
     /// <summary>
-    /// Whether a loading game's preview is encoded and written on a worker (the game: its 40–50 ms
-    /// would be a dropped frame) or at once (scripted runs and tests, which then see it in order).
+    /// Whether a loading game's preview is encoded and written on a worker (the game: a PNG and a
+    /// file take tens of milliseconds) or at once (scripted runs and tests, which then see it in order).
     /// </summary>
     public static bool WritePreviewsInBackground { get; set; }
 
@@ -89,21 +89,29 @@ public static class ShareTool
     }
 
     /// <summary>
-    /// Starts writing the preview of a game that is loading. Its pixels are taken now (a texture
-    /// whose CPU copy was dropped is read back from the GPU, on this thread); the PNG is encoded and
-    /// written on a worker when <see cref="WritePreviewsInBackground"/>, at once otherwise.
+    /// Starts writing the preview of a game that is loading: on a worker when
+    /// <see cref="WritePreviewsInBackground"/>, at once otherwise. Without <paramref name="stored"/>
+    /// its pixels are taken now, from the sprite (a texture whose CPU copy was dropped is read back
+    /// from the GPU, on this thread).
     /// </summary>
-    public static PreviewWrite WritePreview(Sprite sprite)
+    /// <param name="stored">Reads the same pixels on the worker (the disk cache's preview): reading them back from the GPU makes the frame wait for it.</param>
+    public static PreviewWrite WritePreview(Sprite sprite, Func<Texture?>? stored = null)
     {
-        var png = PngWriter(sprite, out var path);
+        var path = PreviewsPath(sprite.Name);
+        var folder = PreviewsFolderPath;
         var write = new PreviewWrite(path);
-        if (WritePreviewsInBackground)
+        if (!WritePreviewsInBackground)
         {
-            Task.Run(() => write.Run(png));
+            write.Run(PngWriter(sprite));
+        }
+        else if (stored != null)
+        {
+            Task.Run(() => write.Run(() => Write(folder, path, stored() ?? throw new IOException("its stored preview could not be read"))));
         }
         else
         {
-            write.Run(png);
+            var png = PngWriter(sprite);
+            Task.Run(() => write.Run(png));
         }
         return write;
     }
@@ -128,17 +136,19 @@ public static class ShareTool
     }
 
     /// <summary>The write of the sprite's PNG, its pixels taken now (on the main thread, which alone may read the GPU).</summary>
-    private static Action PngWriter(Sprite sprite, out string path)
+    private static Action PngWriter(Sprite sprite)
     {
-        var file = path = PreviewsPath(sprite.Name);
+        var path = PreviewsPath(sprite.Name);
         var folder = PreviewsFolderPath;
         var r = sprite.Rect;
         var picture = sprite.Texture.GetTexture(new Rect(r.X, r.Y, r.Width, r.Height));
-        return () =>
-        {
-            Directory.CreateDirectory(folder);
-            WriteReplacing(file, picture.EncodePng());
-        };
+        return () => Write(folder, path, picture);
+    }
+
+    private static void Write(string folder, string path, Texture picture)
+    {
+        Directory.CreateDirectory(folder);
+        WriteReplacing(path, picture.EncodePng());
     }
 
     /// <summary>What reading or writing a file can throw besides a program error.</summary>

@@ -1,5 +1,7 @@
 using Quiltora.Engine;
+using Quiltora.Game.Gameplay;
 using Quiltora.Game.Services;
+using Quiltora.Game.Tests.Playing;
 using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Services;
@@ -71,4 +73,44 @@ public sealed class PreviewWriterTests
             PlatformLog.Written -= Log;
         }
     }
+
+    [Fact]
+    public void A_game_opening_in_the_window_writes_its_preview_from_the_disk_cache_and_never_reads_the_GPU()
+    {
+        ShareTool.WritePreviewsInBackground = true;
+        try
+        {
+            using var game = new GameScreen(seed: 3);
+            // As a window's GPU does: a texture drawn once keeps no CPU copy.
+            game.Game.Backend.Graphics.KeepsPixels = true;
+            // The gallery's current artwork: its large card has shown the preview, so only the GPU holds it.
+            var record = PlayersPuzzleController.Instance!.Puzzles[0];
+            var path = ShareTool.PreviewsPath(record.Info!.preview);
+            game.Open(0);
+            Assert.Equal(0, game.Game.Backend.Graphics.ReadBacks);
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(path), TimeSpan.FromSeconds(30)), "no preview was written");
+            game.Game.Driver.Step(5);
+            Assert.DoesNotContain(game.Game.Log, l => l.Contains(path, StringComparison.Ordinal));
+
+            // The same pixels as the gallery's preview (read back here, by the test).
+            var preview = PuzzleGameController.Instance!.artworks!.Preview(record.Info.Psb)!;
+            var written = Texture.FromPng(File.ReadAllBytes(path));
+            Assert.Equal((preview.Rect.Width, preview.Rect.Height), (written.Width, written.Height));
+            var shown = preview.Texture.GetTexture(preview.Rect);
+            for (var y = 0; y < written.Height; y += 37)
+            {
+                for (var x = 0; x < written.Width; x += 29)
+                {
+                    Assert.True(Near(shown.GetPixel(x, y), written.GetPixel(x, y)), $"({x}, {y})");
+                }
+            }
+        }
+        finally
+        {
+            ShareTool.WritePreviewsInBackground = false;
+        }
+    }
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f && MathF.Abs(a.A - b.A) < 0.02f;
 }

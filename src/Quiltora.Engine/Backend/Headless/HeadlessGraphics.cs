@@ -85,7 +85,14 @@ public sealed class HeadlessGraphics : IGraphics
         kept.Remove(handle);
     }
 
-    public byte[]? ReadTexture(int handle, Texture texture) => kept.TryGetValue(handle, out var pixels) ? (byte[])pixels.Clone() : null;
+    /// <summary>Textures read back from the GPU so far: a window's GPU makes the frame wait for each.</summary>
+    public int ReadBacks { get; private set; }
+
+    public byte[]? ReadTexture(int handle, Texture texture)
+    {
+        ReadBacks++;
+        return kept.TryGetValue(handle, out var pixels) ? (byte[])pixels.Clone() : null;
+    }
 
     public void DrawQuad(Texture texture, Rect source, in Quad quad, PremultipliedColor tint)
     {

@@ -116,7 +116,7 @@ public sealed class PuzzleGameController : Controller, ISerializable
         if (info != null && artworks?.Preview(info.Psb) is { } preview)
         {
             preview.Name = info.preview;
-            previewWrite = ShareTool.WritePreview(preview);
+            previewWrite = ShareTool.WritePreview(preview, artworks.StoredPreview(info.Psb));
             FinishPreviewWrite();
         }
         yield return null;
