@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Quiltora.Engine;
 using Quiltora.Game.Authoring.Artworks;
+using Quiltora.Game.Services;
 
 namespace Quiltora.Game.Artworks;
 
@@ -395,20 +396,9 @@ public sealed class ArtworkLibrary : IDisposable
             return null;
         }
         var id = entry.Id;
-        return () =>
-        {
-            if (CachedPreview(id, hash) is not var (page, sprite))
-            {
-                return null;
-            }
-            var rowBytes = sprite.W * 4;
-            var pixels = new byte[rowBytes * sprite.H];
-            for (var y = 0; y < sprite.H; y++)
-            {
-                page.Pixels.AsSpan(((sprite.Y + y) * page.Width + sprite.X) * 4, rowBytes).CopyTo(pixels.AsSpan(y * rowBytes));
-            }
-            return new Texture(sprite.W, sprite.H, pixels, sprite.Name);
-        };
+        return () => CachedPreview(id, hash) is var (page, sprite)
+            ? new Texture(page.Width, page.Height, page.Pixels, sprite.Name).GetTexture(new RectInt(sprite.X, sprite.Y, sprite.W, sprite.H))
+            : null;
     }
 
     private PreviewPage? CachedPreview(string id, string hash) =>
