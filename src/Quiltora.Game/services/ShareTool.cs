@@ -43,7 +43,7 @@ public static class ShareTool
     }
 
     /// <summary>Writes the sprite's own pixels (not its whole atlas) as a PNG, replacing an older file.</summary>
-    public static void SaveImage(Sprite sprite) => PngWriter(sprite)();
+    public static void SaveImage(Sprite sprite) => Write(PreviewsFolderPath, PreviewsPath(sprite.Name), Cut(sprite));
 
     /// <summary>
     /// Whether a loading game's preview is encoded and written on a worker (the game: a PNG and a
@@ -100,18 +100,15 @@ public static class ShareTool
         var path = PreviewsPath(sprite.Name);
         var folder = PreviewsFolderPath;
         var write = new PreviewWrite(path);
-        if (!WritePreviewsInBackground)
+        var taken = WritePreviewsInBackground && stored != null ? null : Cut(sprite);
+        void Run() => write.Run(() => Write(folder, path, taken ?? stored!() ?? throw new IOException("its stored preview could not be read")));
+        if (WritePreviewsInBackground)
         {
-            write.Run(PngWriter(sprite));
-        }
-        else if (stored != null)
-        {
-            Task.Run(() => write.Run(() => Write(folder, path, stored() ?? throw new IOException("its stored preview could not be read"))));
+            Task.Run(Run);
         }
         else
         {
-            var png = PngWriter(sprite);
-            Task.Run(() => write.Run(png));
+            Run();
         }
         return write;
     }
@@ -135,14 +132,11 @@ public static class ShareTool
         return false;
     }
 
-    /// <summary>The write of the sprite's PNG, its pixels taken now (on the main thread, which alone may read the GPU).</summary>
-    private static Action PngWriter(Sprite sprite)
+    /// <summary>The sprite's own pixels, taken now (on the main thread, which alone may read the GPU).</summary>
+    private static Texture Cut(Sprite sprite)
     {
-        var path = PreviewsPath(sprite.Name);
-        var folder = PreviewsFolderPath;
         var r = sprite.Rect;
-        var picture = sprite.Texture.GetTexture(new Rect(r.X, r.Y, r.Width, r.Height));
-        return () => Write(folder, path, picture);
+        return sprite.Texture.GetTexture(new Rect(r.X, r.Y, r.Width, r.Height));
     }
 
     private static void Write(string folder, string path, Texture picture)
