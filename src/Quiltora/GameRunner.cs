@@ -18,6 +18,10 @@ public static class GameRunner
             Console.Error.WriteLine("quiltora: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run under a desktop session, xvfb-run, or with --headless");
             return 1;
         }
+        if (!NativeHeap.KeepLargeBlocksApart())
+        {
+            PlatformLog.Info("The C heap keeps its own policy for large blocks (not glibc).");
+        }
         PrepareDataDir(options.DataDir);
         var state = DataFolderLock.TryTake(options.DataDir, out var folderLock, out var problem);
         if (state == DataFolderLockState.HeldByAnother)
