@@ -21,9 +21,17 @@ public sealed class RenderTarget : IDisposable
     internal int Handle => handle;
 
     /// <summary>
-    /// Makes sure the backend holds a target of this size; true when its contents are gone
-    /// (new, resized or lost) and must be drawn again. False with <paramref name="ready"/> false
-    /// when the backend has no targets.
+    /// A target is made this many pixels wider and taller than asked, and kept while it is at
+    /// most twice that larger: an image that moves by parts of a pixel (the picture's shake)
+    /// covers one more column or row now and then, and a new target each time costs a GPU a
+    /// fresh allocation of its whole size.
+    /// </summary>
+    public const int SparePixels = 1;
+
+    /// <summary>
+    /// Makes sure the backend holds a target of at least this size (its top left is drawn and
+    /// shown); true when its contents are gone (new, resized or lost) and must be drawn again.
+    /// False with <paramref name="ready"/> false when the backend has no targets.
     /// </summary>
     internal bool Prepare(IGraphics graphics, int width, int height, out bool ready)
     {
@@ -32,23 +40,25 @@ public sealed class RenderTarget : IDisposable
         {
             return false;
         }
-        if (ReferenceEquals(owner, graphics) && handle != 0 && width == Width && height == Height && !graphics.IsTargetLost(handle))
+        if (ReferenceEquals(owner, graphics) && handle != 0 && Fits(Width, width) && Fits(Height, height) && !graphics.IsTargetLost(handle))
         {
             ready = true;
             return false;
         }
         Dispose();
-        handle = graphics.CreateTarget(width, height);
+        handle = graphics.CreateTarget(width + SparePixels, height + SparePixels);
         if (handle == 0)
         {
             return false;
         }
         owner = graphics;
-        Width = width;
-        Height = height;
+        Width = width + SparePixels;
+        Height = height + SparePixels;
         ready = true;
         return true;
     }
+
+    private static bool Fits(int held, int asked) => held >= asked && held <= asked + 2 * SparePixels;
 
     public void Dispose()
     {

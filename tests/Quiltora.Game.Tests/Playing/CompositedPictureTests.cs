@@ -69,6 +69,29 @@ public sealed class CompositedPictureTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
+    public void A_snap_shakes_the_picture_into_the_image_it_has(int width, int height)
+    {
+        using var game = new GameScreen(seed: 7).Open();
+        var graphics = Graphics(game);
+        graphics.Width = width;
+        graphics.Height = height;
+        game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        game.Game.Driver.Step(3);
+        var group = game.Puzzle.GetComponent<CompositeGroup>()!;
+        var made = graphics.TargetsMade;
+        var redraws = group.Redraws;
+
+        // The shake moves the picture by parts of a pixel, so its image covers one more column
+        // now and then: it is drawn again each frame, into the one it has.
+        game.Place(game.Tray().First(p => p.IsActive));
+        game.Game.Driver.Step(30);
+        Assert.True(group.Redraws > redraws + 2, $"{group.Redraws - redraws} redraws over the snap");
+        Assert.Equal(made, graphics.TargetsMade);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
     public void The_player_sees_the_same_picture_drawn_as_one_image(int width, int height)
     {
         using var game = new GameScreen(seed: 7).Open();

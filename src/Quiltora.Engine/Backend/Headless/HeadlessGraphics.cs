@@ -44,6 +44,9 @@ public sealed class HeadlessGraphics : IGraphics
 
     public int LiveTargets => targets.Count;
 
+    /// <summary>Targets made since the start: each one is a window-sized allocation on a GPU.</summary>
+    public int TargetsMade => nextHandle;
+
     public int LiveTextures { get; private set; }
 
     public Color LastClearColor { get; private set; }
