@@ -11,6 +11,16 @@ public sealed class CompositedPictureTests
 {
     private static HeadlessGraphics Graphics(GameScreen game) => ((HeadlessBackend)game.Game.Host.Backend).Graphics;
 
+    private static GameScreen OpenAt(int width, int height)
+    {
+        var game = new GameScreen(seed: 7).Open();
+        var graphics = Graphics(game);
+        graphics.Width = width;
+        graphics.Height = height;
+        game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        return game;
+    }
+
     /// <summary>A quad of the picture's own pages drawn outside the tray (whose cards are clipped to it).</summary>
     private static bool OfPicture(DrawRecord d, HashSet<Texture> pages) => d.Clip == null && pages.Contains(d.Texture);
 
@@ -71,11 +81,8 @@ public sealed class CompositedPictureTests
     [InlineData(1080, 1920)]
     public void A_snap_shakes_the_picture_into_the_image_it_has(int width, int height)
     {
-        using var game = new GameScreen(seed: 7).Open();
+        using var game = OpenAt(width, height);
         var graphics = Graphics(game);
-        graphics.Width = width;
-        graphics.Height = height;
-        game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         game.Game.Driver.Step(3);
         var group = game.Puzzle.GetComponent<CompositeGroup>()!;
         var made = graphics.TargetsMade;
@@ -94,11 +101,8 @@ public sealed class CompositedPictureTests
     [InlineData(1080, 1920)]
     public void The_player_sees_the_same_picture_drawn_as_one_image(int width, int height)
     {
-        using var game = new GameScreen(seed: 7).Open();
+        using var game = OpenAt(width, height);
         var graphics = Graphics(game);
-        graphics.Width = width;
-        graphics.Height = height;
-        game.Game.Driver.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         // Some painted, some waiting: every kind of layer the picture has.
         foreach (var piece in game.Tray().Where(p => p.IsActive).Take(3).ToList())
         {
