@@ -57,6 +57,7 @@ public sealed class MemoryReturn
     /// </summary>
     public MemoryCollection Decide(long allocatedTotal, double now, bool pointerHeld)
     {
+        Quiet = false;
         // A collection is a dropped frame: never under a dragging finger.
         if (allocatedTotal - allocatedAtActivity > QuietBytes)
         {
@@ -70,13 +71,47 @@ public sealed class MemoryReturn
             collectedAt = now;
             return MemoryCollection.Background;
         }
-        if (pointerHeld || now - activeAt < QuietSeconds || allocatedTotal - allocatedAtReturn < BurstBytes)
+        if (pointerHeld || now - activeAt < QuietSeconds)
+        {
+            return MemoryCollection.None;
+        }
+        Quiet = true;
+        if (allocatedTotal - allocatedAtReturn < BurstBytes)
         {
             return MemoryCollection.None;
         }
         Returned(allocatedTotal);
         return MemoryCollection.Return;
     }
+
+    /// <summary>The last <see cref="Decide"/> found no burst under way and nothing held: once its collection is made, say so with <see cref="NoteQuiet"/>.</summary>
+    public bool Quiet { get; private set; }
+
+    private static TaskCompletionSource? quietWaiter;
+
+    /// <summary>
+    /// Completes at the next frame that finds the process quiet, after the return that frame was
+    /// due: heavy work that can wait (the music's first synthesis) then starts on a heap the last
+    /// burst's garbage has been handed back from, instead of on top of it.
+    /// </summary>
+    public static Task NextQuiet()
+    {
+        while (true)
+        {
+            if (Volatile.Read(ref quietWaiter) is { } waiting)
+            {
+                return waiting.Task;
+            }
+            var made = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (Interlocked.CompareExchange(ref quietWaiter, made, null) == null)
+            {
+                return made.Task;
+            }
+        }
+    }
+
+    /// <summary>The frame loop: this frame is quiet (and made its collection, if any).</summary>
+    public static void NoteQuiet() => Interlocked.Exchange(ref quietWaiter, null)?.TrySetResult();
 
     /// <summary>A collection happened for another reason: the count starts again from here.</summary>
     public void Returned(long allocatedTotal) => allocatedAtReturn = allocatedAtCollection = allocatedAtActivity = allocatedTotal;

@@ -36,6 +36,7 @@ public sealed class ArtworkLibrary : IDisposable
     private bool started;
     // Continued off the main thread: what waits on it must not run inside a drain.
     private readonly TaskCompletionSource firstPhaseDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource firstPicturesDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="source">Where the files are read.</param>
     /// <param name="cacheFolder">The disk cache (&lt;dataDir&gt;/cache/artworks), or null to draw every time.</param>
@@ -150,11 +151,28 @@ public sealed class ArtworkLibrary : IDisposable
     /// </summary>
     public Task FirstPhaseDone => firstPhaseDone.Task;
 
+    /// <summary>
+    /// Done once the first phase is over and then the pictures' worker has nothing to do (the
+    /// gallery's current picture drawn ahead into the cache, or the one the player opened
+    /// loaded), or the library disposed. The music's synthesis waits for it: a first start
+    /// synthesized its track while it drew the current picture, and held both bursts at once.
+    /// </summary>
+    public Task FirstPicturesDone => firstPicturesDone.Task;
+
     private void NoteFirstPhase()
     {
         if (started && !firstPhaseDone.Task.IsCompleted && !HasPending)
         {
             firstPhaseDone.TrySetResult();
+        }
+        if (firstPhaseDone.Task.IsCompleted && !firstPicturesDone.Task.IsCompleted)
+        {
+            // Ahead work starts once the previews are in: give it the chance before calling it quiet.
+            PumpPictures();
+            if (!pictureBusy)
+            {
+                firstPicturesDone.TrySetResult();
+            }
         }
     }
 
@@ -287,6 +305,7 @@ public sealed class ArtworkLibrary : IDisposable
         disposed = true;
         posted.Clear();
         firstPhaseDone.TrySetResult();
+        firstPicturesDone.TrySetResult();
     }
 
     private ArtworkEntry EntryFor(string file, bool withPreview = true)

@@ -39,7 +39,7 @@ public sealed class AudioClipLoader : IDisposable
     /// <summary>Every clip has reached its records.</summary>
     public bool IsFinished { get; private set; }
 
-    /// <param name="tracksAfter">In the background the music waits for this (the artwork library's first phase): a first start would otherwise synthesize its tracks, 45 MB each, while it draws the previews.</param>
+    /// <param name="tracksAfter">In the background the music waits for this (the artwork library's first pictures), and a track to synthesize for a quiet frame after it: a first start would otherwise synthesize its tracks, 45 MB each, while it draws the previews and the current picture, or on their garbage.</param>
     public static AudioClipLoader Start(AudioDatabase db, string? cacheFolder, bool background, Task? tracksAfter = null)
     {
         var loader = new AudioClipLoader();
@@ -55,8 +55,15 @@ public sealed class AudioClipLoader : IDisposable
             // a track's synthesis holds about 45 MB while it runs, so four side by side would hold 180.
             var effects = jobs.Where(j => !j.Track).ToList();
             var tracks = jobs.Where(j => j.Track).ToList();
+            // A track to synthesize then also waits for a quiet frame: its tens of MB come on a heap the
+            // start-up's garbage has been handed back from. Tracks in the cache only stream.
+            var after = tracksAfter;
+            if (after != null && tracks.Exists(j => cache?.Holds(j.Name, ClipCache.Key(j.Recipe)) != true))
+            {
+                after = after.ContinueWith(_ => MemoryReturn.NextQuiet(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            }
             // Never kept silent for long by what it waits for.
-            var wait = tracksAfter == null ? Task.CompletedTask : Task.WhenAny(tracksAfter, Task.Delay(TracksWaitAtMost));
+            var wait = after == null ? Task.CompletedTask : Task.WhenAny(after, Task.Delay(TracksWaitAtMost));
             var music = wait.ContinueWith(_ => loader.RenderAll(tracks, cache), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             loader.Completion = Task.WhenAll(Task.Run(() => loader.RenderAll(effects, cache)), music);
         }

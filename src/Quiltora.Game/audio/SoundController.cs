@@ -97,7 +97,7 @@ public sealed class SoundController : Controller, ISerializable
 
     public string Name() => _name;
 
-    /// <summary>What the music's synthesis waits for in the background (the artwork library's first phase); none when null.</summary>
+    /// <summary>What the music waits for in the background (the artwork library's first pictures; a track to synthesize, a quiet frame after them too); none when null.</summary>
     public Task? TracksAfter { get; set; }
 
     public override void Init()

@@ -121,8 +121,9 @@ public static class GameScene
             Hints: hints));
         foreach (var sound in controllers.OfType<SoundController>())
         {
-            // A first start would draw the previews and synthesize the music side by side, at a peak of both.
-            sound.TracksAfter = artworks.FirstPhaseDone;
+            // A first start would draw the previews, or the current picture, and synthesize the
+            // music side by side, at a peak of both.
+            sound.TracksAfter = artworks.FirstPicturesDone;
         }
         var registry = BuildControllers(world, controllers);
         // The game flow's object is active only while a game is open.

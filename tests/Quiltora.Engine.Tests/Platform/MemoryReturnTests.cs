@@ -7,6 +7,7 @@ public sealed class MemoryReturnTests
 
     private readonly MemoryReturn policy = new();
     private readonly List<double> background = new();
+    private readonly List<double> quiet = new();
     private long allocated;
     private double now;
 
@@ -25,6 +26,10 @@ public sealed class MemoryReturnTests
                 case MemoryCollection.Background:
                     background.Add(now);
                     break;
+            }
+            if (policy.Quiet)
+            {
+                quiet.Add(now);
             }
         }
         return returned;
@@ -86,6 +91,30 @@ public sealed class MemoryReturnTests
         Run(1.0, MemoryReturn.BackgroundBytes / 120);
         Run(5.0, 2 * MB, held: true);
         Assert.Empty(background);
+    }
+
+    [Fact]
+    public void Work_that_can_wait_is_told_of_the_first_quiet_frame_which_hands_the_burst_back_first()
+    {
+        // Busy, then a finger on a piece: never quiet.
+        Run(1.0, 200 * MB / 60);
+        Run(1.0, held: true);
+        Assert.Empty(quiet);
+        // Let go: the first quiet frame is the one that hands the burst back.
+        var returned = Assert.Single(Run(1.0));
+        Assert.Equal(returned, quiet[0]);
+
+        // Too little to hand back still ends in a quiet frame, half a second after the work.
+        quiet.Clear();
+        Assert.Empty(Run(10 * Frame, 2 * MB));
+        var workEnds = now;
+        Run(1.0);
+        Assert.InRange(quiet[0], workEnds + MemoryReturn.QuietSeconds - Frame - 1e-6, workEnds + MemoryReturn.QuietSeconds + Frame);
+
+        // What waits hears of the next quiet frame the loop reports.
+        var waiting = MemoryReturn.NextQuiet();
+        MemoryReturn.NoteQuiet();
+        Assert.True(waiting.IsCompleted);
     }
 
     [Fact]

@@ -252,6 +252,35 @@ public sealed class ArtworkLibraryTests : IDisposable
     }
 
     [Fact]
+    public void What_waits_for_the_start_up_pictures_waits_for_the_current_one_drawn_ahead()
+    {
+        folder.Write("a.svg", ArtworkFixtures.Sample);
+        folder.Write("b.svg", ArtworkFixtures.Sample.Replace("#ff8000", "#00ffff", StringComparison.Ordinal));
+        var cacheFolder = Path.Combine(folder.Path, "cache");
+        bool Drawn(string id) => Directory.GetFiles(cacheFolder, id + ".*.json").Any(n => !n.EndsWith(".preview.json", StringComparison.Ordinal));
+        using var library = new ArtworkLibrary(new ArtworkFolder(folder.Path), cacheFolder, ArtworkWorkers.Bounded(2));
+        library.Start();
+        // The gallery makes b current while the previews are still being drawn.
+        library.PrepareAhead("b.svg");
+
+        Assert.True(DrainUntil(library, () => library.FirstPicturesDone.IsCompleted));
+        Assert.True(library.FirstPhaseDone.IsCompleted);
+        Assert.True(Drawn("b"), "the music would start while b is drawn");
+        Assert.False(Drawn("a"));
+
+        // With nothing ahead it is the first phase; a library disposed early lets it go.
+        using var quiet = new ArtworkLibrary(new ArtworkFolder(folder.Path), cacheFolder, ArtworkWorkers.Bounded(2));
+        quiet.Start();
+        Assert.True(DrainUntil(quiet, () => quiet.FirstPhaseDone.IsCompleted));
+        quiet.Drain();
+        Assert.True(quiet.FirstPicturesDone.IsCompleted);
+        var early = new ArtworkLibrary(new ArtworkFolder(folder.Path), Path.Combine(folder.Path, "other"), ArtworkWorkers.Bounded(2));
+        early.Start(drawPreviewsAfter: new TaskCompletionSource().Task);
+        early.Dispose();
+        Assert.True(early.FirstPicturesDone.IsCompleted);
+    }
+
+    [Fact]
     public void A_preview_drawn_alone_is_the_preview_of_the_whole_drawing()
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(ArtworkFixtures.Sample);

@@ -24,13 +24,19 @@ public sealed class HeadlessBackend : IBackend
         Graphics.EndFrame();
         // A headless device that pulls streams takes one frame of sound here, as the window's does.
         AudioSystem.Device.Update();
+        // No memory policy here: every frame is a quiet one.
+        MemoryReturn.NoteQuiet();
         if (screenshotPath != null)
         {
             PlatformLog.Warning("A headless run has no window to take a screenshot of.");
         }
     }
 
-    public void SkipPresent() => AudioSystem.Device.Update();
+    public void SkipPresent()
+    {
+        AudioSystem.Device.Update();
+        MemoryReturn.NoteQuiet();
+    }
 
     public void WaitForNextFrame() { }
 

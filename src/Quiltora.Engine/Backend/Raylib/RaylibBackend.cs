@@ -429,6 +429,10 @@ public sealed class RaylibBackend : IBackend
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
+        if (memoryReturn.Quiet)
+        {
+            MemoryReturn.NoteQuiet();
+        }
         AudioSystem.Device.Update();
     }
 
