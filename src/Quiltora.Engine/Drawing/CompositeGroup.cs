@@ -9,7 +9,8 @@ namespace Quiltora.Engine;
 /// them). A software GPU pays for every blended pixel: a picture of many overlapping layers then
 /// costs one picture area a frame. The target is drawn again only when something in it changes
 /// (a renderer turned on or off, moved, re-ordered, given another sprite, colour or material),
-/// the camera or the window changes, or the backend lost it. Renderers of the group should not
+/// the camera or the window changes, or the backend lost it; a camera moved by whole pixels (the
+/// picture's shake) shows the same image moved, over the whole backdrop. Renderers of the group should not
 /// move every frame: a piece being dragged belongs elsewhere. Given the window's <see cref="Backdrop"/>,
 /// the target holds the backdrop's pixels beneath the members too: the image is then opaque,
 /// written over instead of blended, and the backdrop leaves its area out, so those pixels are
@@ -23,6 +24,14 @@ public sealed class CompositeGroup : Component
     private long signature;
     private RectInt area;
     private bool holdsBackdrop;
+    // Where the group's centre lay in the window when the target was drawn, whether all of it
+    // was inside, and how far the image is shown from there (whole pixels).
+    private Vector2 drawnCentre;
+    private bool drawnWhole;
+    private Vector2 shift;
+
+    // How far, in whole window pixels, the image is shown moved instead of drawn again (a snap's shake).
+    private const float MaxShiftPixels = 8;
 
     /// <summary>The group's size in world units, centred on its object: what the target covers (clipped to the window).</summary>
     public Vector2 Size { get; set; }
@@ -102,24 +111,41 @@ public sealed class CompositeGroup : Component
         Compositing = true;
         drawnAt = frame;
         var backdrop = OpaqueBackdrop(out var backdropTint);
-        if (backdrop != null)
-        {
-            holdsBackdrop = true;
-            Backdrop!.LeaveOut(next, frame);
-        }
-        var now = Signature(camera, next, graphics, frame);
+        holdsBackdrop = backdrop != null;
+        var now = Signature(camera, graphics, frame);
         if (backdrop != null)
         {
             // Its texture too: art drawn again for a larger window takes a new one in place.
             now = now * 31 + HashCode.Combine(RuntimeHelpers.GetHashCode(backdrop), RuntimeHelpers.GetHashCode(backdrop.Texture), backdrop.Texture.Version, backdrop.Rect, backdropTint);
             now = now == 0 ? 1 : now;
         }
+        var centre = drawer.ToWindow(Vector2.Transform(Vector2.Zero, m));
+        var whole = Vector2.Min(a, b).X >= 0 && Vector2.Min(a, b).Y >= 0 && Vector2.Max(a, b).X <= graphics.Width && Vector2.Max(a, b).Y <= graphics.Height;
         if (!lost && now == signature)
         {
-            return;
+            var moved = centre - drawnCentre;
+            var steps = new Vector2(MathF.Round(moved.X), MathF.Round(moved.Y));
+            if (moved == Vector2.Zero && next == area)
+            {
+                shift = Vector2.Zero;
+                LeaveOutBackdrop(frame);
+                return;
+            }
+            // Only the camera moved, by whole pixels (the picture's shake), and the picture was and
+            // is all inside the window: the same image, shown where it moved. The backdrop is then
+            // drawn whole beneath it.
+            if (drawnWhole && whole && Vector2.Distance(moved, steps) < 0.01f && steps.Length() <= MaxShiftPixels)
+            {
+                shift = steps;
+                return;
+            }
         }
         signature = now;
         area = next;
+        drawnCentre = centre;
+        drawnWhole = whole;
+        shift = Vector2.Zero;
+        LeaveOutBackdrop(frame);
         Redraws++;
         graphics.Counters.TargetRedraws++;
         graphics.BeginTarget(target.Handle);
@@ -151,7 +177,15 @@ public sealed class CompositeGroup : Component
             return;
         }
         drawnAt = -1;
-        drawer.Graphics.DrawTarget(target, new Rect(0, 0, area.Width, area.Height), Quad.FromRect(area.X, area.Y, area.Width, area.Height), PremultipliedColor.White, opaque: holdsBackdrop);
+        drawer.Graphics.DrawTarget(target, new Rect(0, 0, area.Width, area.Height), Quad.FromRect(area.X + shift.X, area.Y + shift.Y, area.Width, area.Height), PremultipliedColor.White, opaque: holdsBackdrop);
+    }
+
+    private void LeaveOutBackdrop(int frame)
+    {
+        if (holdsBackdrop)
+        {
+            Backdrop!.LeaveOut(area, frame);
+        }
     }
 
     /// <summary>The backdrop's sprite when it is drawn this frame, fully opaque, with the colour it is drawn in; else null.</summary>
@@ -181,15 +215,15 @@ public sealed class CompositeGroup : Component
         return tint.A >= 1f && sprite.Texture.IsOpaque ? sprite : null;
     }
 
-    /// <summary>Everything the target's pixels depend on, folded into one number (never 0).</summary>
-    private long Signature(Camera camera, RectInt at, IGraphics graphics, int frame)
+    /// <summary>Everything the target's pixels depend on but where it lies, folded into one number (never 0).</summary>
+    private long Signature(Camera camera, IGraphics graphics, int frame)
     {
+        // Where the camera stands is left out: a move of the whole is a move of the image, or a
+        // new area (Prepare).
         var hash = new HashCode();
-        hash.Add(at);
         hash.Add(graphics.Width);
         hash.Add(graphics.Height);
         hash.Add(camera.OrthographicSize);
-        hash.Add(camera.SceneObject.Position);
         var second = new HashCode();
         for (var i = 0; i < Members.Count; i++)
         {

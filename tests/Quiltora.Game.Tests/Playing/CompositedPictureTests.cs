@@ -1,4 +1,5 @@
 using Quiltora.Engine;
+using Quiltora.Game.Audio;
 using Quiltora.Game.Tests.Support;
 
 namespace Quiltora.Game.Tests.Playing;
@@ -79,21 +80,30 @@ public sealed class CompositedPictureTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void A_snap_shakes_the_picture_into_the_image_it_has(int width, int height)
+    public void A_shake_moves_the_picture_s_image_by_whole_pixels_without_drawing_it_again(int width, int height)
     {
         using var game = OpenAt(width, height);
         var graphics = Graphics(game);
+        graphics.Record = true;
         game.Game.Driver.Step(3);
         var group = game.Puzzle.GetComponent<CompositeGroup>()!;
-        var made = graphics.TargetsMade;
-        var redraws = group.Redraws;
+        var (made, redraws) = (graphics.TargetsMade, group.Redraws);
+        var rest = Assert.Single(graphics.TargetsShown).Quad.TopLeft;
 
-        // The shake moves the picture by parts of a pixel, so its image covers one more column
-        // now and then: it is drawn again each frame, into the one it has.
-        game.Place(game.Tray().First(p => p.IsActive));
-        game.Game.Driver.Step(30);
-        Assert.True(group.Redraws > redraws + 2, $"{group.Redraws - redraws} redraws over the snap");
-        Assert.Equal(made, graphics.TargetsMade);
+        // A snap's vibration shakes the picture.
+        SoundController.Instance!.PlayVibration(1);
+        var moves = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            game.Game.Driver.Step();
+            var at = Assert.Single(graphics.TargetsShown).Quad.TopLeft;
+            Assert.Equal(rest.Y, at.Y);
+            Assert.Equal(MathF.Round(at.X), at.X);
+            moves.Add(at.X - rest.X);
+        }
+        Assert.Contains(moves, d => d != 0);
+        Assert.Equal(0, moves[^1]);
+        Assert.Equal((made, redraws), (graphics.TargetsMade, group.Redraws));
     }
 
     [Theory]
@@ -119,13 +129,35 @@ public sealed class CompositedPictureTests
         graphics.SupportsTargets = true;
         game.Puzzle.GetComponent<CompositeGroup>()!.Invalidate();
         game.Game.Driver.Step();
-        Assert.Single(graphics.TargetsShown);
+        var rest = Assert.Single(graphics.TargetsShown).Quad.TopLeft;
         Assert.NotEmpty(graphics.TargetDraws);
+        var drawn = graphics.TargetDraws.ToList();
         var composited = FramePainter.Paint(graphics);
 
         // The one image holds 8-bit pixels between the layers: a level or two at the pieces' soft edges.
         var (max, differing) = FramePainter.Compare(direct, composited);
         Assert.True(max <= 2, $"{differing} pixels differ, by up to {max} levels");
+
+        // A shaken frame: the image drawn before, moved, against the layers drawn where they moved.
+        var sound = SoundController.Instance!;
+        sound.PlayVibration(1);
+        var frames = 1;
+        for (game.Game.Driver.Step(); Assert.Single(graphics.TargetsShown).Quad.TopLeft == rest; game.Game.Driver.Step())
+        {
+            frames++;
+        }
+        game.Game.Driver.Step(10);
+        graphics.SupportsTargets = false;
+        sound.PlayVibration(1);
+        game.Game.Driver.Step(frames);
+        var shakenDirect = FramePainter.Paint(graphics);
+        graphics.SupportsTargets = true;
+        sound.PlayVibration(1);
+        game.Game.Driver.Step(frames);
+        Assert.Empty(graphics.TargetDraws);
+        Assert.NotEqual(rest, Assert.Single(graphics.TargetsShown).Quad.TopLeft);
+        (max, differing) = FramePainter.Compare(shakenDirect, FramePainter.Paint(graphics, drawn));
+        Assert.True(max <= 2, $"shaken: {differing} pixels differ, by up to {max} levels");
     }
 
     [Fact]

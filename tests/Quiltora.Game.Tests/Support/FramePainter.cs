@@ -12,7 +12,8 @@ namespace Quiltora.Game.Tests.Support;
 public static class FramePainter
 {
     /// <summary>The window's premultiplied RGBA bytes after the frame recorded in <paramref name="graphics"/>.</summary>
-    public static byte[] Paint(HeadlessGraphics graphics)
+    /// <param name="drawnEarlier">What an earlier frame drew into the target this one shows again without drawing it.</param>
+    public static byte[] Paint(HeadlessGraphics graphics, IReadOnlyList<DrawRecord>? drawnEarlier = null)
     {
         var window = new Image(graphics.Width, graphics.Height);
         window.Clear(graphics.LastClearColor);
@@ -22,7 +23,7 @@ public static class FramePainter
         {
             var shown = graphics.TargetsShown[0].Target;
             target = new Image(shown.Width, shown.Height);
-            foreach (var d in graphics.TargetDraws)
+            foreach (var d in drawnEarlier ?? graphics.TargetDraws)
             {
                 target.Draw(Sampler.Of(d.Texture), d.Source, d.Quad, d.Tint, d.Clip);
             }

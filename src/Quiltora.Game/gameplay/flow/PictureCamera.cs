@@ -47,10 +47,12 @@ public sealed class PictureCamera : Component
     {
         Fit();
         var position = fittedPosition;
-        if (shakeLeft > 0)
+        if (shakeLeft > 0 && camera.OrthographicSize > 0)
         {
             var phase = shakeLeft / ShakeSeconds;
-            position.X += ShakeAmplitude * phase * MathF.Sin(phase * 40f);
+            // In whole window pixels: the picture's one image is then shown moved, not drawn again.
+            var pixelsPerUnit = (SceneObject.World?.Input.ScreenSize.Y ?? 960) / (2 * camera.OrthographicSize);
+            position.X += MathF.Round(ShakeAmplitude * phase * MathF.Sin(phase * 40f) * pixelsPerUnit) / pixelsPerUnit;
         }
         if (camera.SceneObject.Position != position)
         {
