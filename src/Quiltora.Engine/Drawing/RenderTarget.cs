@@ -22,7 +22,7 @@ public sealed class RenderTarget : IDisposable
 
     /// <summary>
     /// A target is made this many pixels wider and taller than asked, and kept while it is at
-    /// most twice that larger: an image that moves by parts of a pixel (the picture's shake)
+    /// most twice that larger: an image that moves by parts of a pixel (a panned picture)
     /// covers one more column or row now and then, and a new target each time costs a GPU a
     /// fresh allocation of its whole size.
     /// </summary>
