@@ -93,8 +93,11 @@ public sealed class CompositeGroup : Component
         var half = Size * 0.5f;
         var a = drawer.ToWindow(Vector2.Transform(-half, m));
         var b = drawer.ToWindow(Vector2.Transform(half, m));
-        var min = Vector2.Max(Vector2.Min(a, b), Vector2.Zero);
-        var max = Vector2.Min(Vector2.Max(a, b), new Vector2(graphics.Width, graphics.Height));
+        var (lo, hi) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        var min = Vector2.Max(lo, Vector2.Zero);
+        var max = Vector2.Min(hi, new Vector2(graphics.Width, graphics.Height));
+        // All of it inside the window: nothing clipped away.
+        var whole = min == lo && max == hi;
         // Whole window pixels: the image then lands on the same pixels its members would.
         var x0 = (int)MathF.Floor(min.X);
         var y0 = (int)MathF.Floor(min.Y);
@@ -119,8 +122,7 @@ public sealed class CompositeGroup : Component
             now = now * 31 + HashCode.Combine(RuntimeHelpers.GetHashCode(backdrop), RuntimeHelpers.GetHashCode(backdrop.Texture), backdrop.Texture.Version, backdrop.Rect, backdropTint);
             now = now == 0 ? 1 : now;
         }
-        var centre = drawer.ToWindow(Vector2.Transform(Vector2.Zero, m));
-        var whole = Vector2.Min(a, b).X >= 0 && Vector2.Min(a, b).Y >= 0 && Vector2.Max(a, b).X <= graphics.Width && Vector2.Max(a, b).Y <= graphics.Height;
+        var centre = (a + b) * 0.5f;
         if (!lost && now == signature)
         {
             var moved = centre - drawnCentre;
