@@ -55,16 +55,7 @@ public sealed class AudioClipLoader : IDisposable
             // a track's synthesis holds about 45 MB while it runs, so four side by side would hold 180.
             var effects = jobs.Where(j => !j.Track).ToList();
             var tracks = jobs.Where(j => j.Track).ToList();
-            // A track to synthesize then also waits for a quiet frame: its tens of MB come on a heap the
-            // start-up's garbage has been handed back from. Tracks in the cache only stream.
-            var after = tracksAfter;
-            if (after != null && tracks.Exists(j => cache?.Holds(j.Name, ClipCache.Key(j.Recipe)) != true))
-            {
-                after = after.ContinueWith(_ => MemoryReturn.NextQuiet(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-            }
-            // Never kept silent for long by what it waits for.
-            var wait = after == null ? Task.CompletedTask : Task.WhenAny(after, Task.Delay(TracksWaitAtMost));
-            var music = wait.ContinueWith(_ => loader.RenderAll(tracks, cache), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var music = WaitForTracks(tracksAfter, tracks, cache).ContinueWith(_ => loader.RenderAll(tracks, cache), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             loader.Completion = Task.WhenAll(Task.Run(() => loader.RenderAll(effects, cache)), music);
         }
         else
@@ -72,6 +63,26 @@ public sealed class AudioClipLoader : IDisposable
             loader.RenderAll(jobs, cache);
         }
         return loader;
+    }
+
+    // Off the main thread, and never kept silent for long by what it waits for.
+    private static async Task WaitForTracks(Task? tracksAfter, List<Job> tracks, ClipCache? cache)
+    {
+        if (tracksAfter == null)
+        {
+            return;
+        }
+        var atMost = Task.Delay(TracksWaitAtMost);
+        if (await Task.WhenAny(tracksAfter, atMost).ConfigureAwait(false) == atMost)
+        {
+            return;
+        }
+        // A track to synthesize then also waits for a quiet frame: its tens of MB come on a heap the
+        // start-up's garbage has been handed back from. Tracks in the cache only stream.
+        if (tracks.Exists(j => cache?.Holds(j.Name, ClipCache.Key(j.Recipe)) != true))
+        {
+            await Task.WhenAny(MemoryReturn.NextQuiet(), atMost).ConfigureAwait(false);
+        }
     }
 
     /// <summary>Main thread: gives each record whose recipe is ready its clip.</summary>
