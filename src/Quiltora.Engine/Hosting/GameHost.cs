@@ -15,6 +15,11 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch frameClock = new();
     private IFrameRenderer renderer = NullRenderer.Instance;
 
+    // Shown, and given the window's events, while the world is held.
+    private readonly World blank = new();
+    // What the window's events were last read into: the world's input, or the blank one's.
+    private InputState polled;
+
     public GameHost(IBackend backend, HostOptions options, IKeyValueStore store)
     {
         this.backend = backend;
@@ -24,6 +29,7 @@ public sealed class GameHost : IDisposable
         World.Platform.Store = store;
         World.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         World.MakeCurrent();
+        polled = World.Input;
     }
 
     public World World { get; }
@@ -33,6 +39,13 @@ public sealed class GameHost : IDisposable
     public IBackend Backend => backend;
 
     public void SetRenderer(IFrameRenderer frameRenderer) => renderer = frameRenderer;
+
+    /// <summary>
+    /// While set, the world belongs to other work (its scene built on a worker): frames read the
+    /// window's events into a blank world and show that, and neither step nor draw this one, nor
+    /// wait for the frame's moment. <see cref="BeforeStep"/> still runs, to hand the world back.
+    /// </summary>
+    public bool WorldHeld { get; set; }
 
     /// <summary>Called before each frame step; the autoplayer and tests script input here.</summary>
     public Action<World>? BeforeStep { get; set; }
@@ -52,7 +65,8 @@ public sealed class GameHost : IDisposable
         var last = frameClock.Elapsed;
         while (true)
         {
-            backend.PollInput(World.Input);
+            polled = WorldHeld ? blank.Input : World.Input;
+            backend.PollInput(polled);
             if (backend.CloseRequested || World.Platform.QuitRequested)
             {
                 break;
@@ -62,11 +76,20 @@ public sealed class GameHost : IDisposable
             last = now;
             var isLast = options.Frames is { } limit && World.Clock.FrameCount + 1 >= limit;
             RunFrame(dt, isLast ? options.ScreenshotPath : null);
-            if (isLast)
+            // A held frame was not the world's: the last one is still to come.
+            if (isLast && options.Frames is { } frames && World.Clock.FrameCount >= frames)
             {
                 break;
             }
-            backend.WaitForNextFrame();
+            if (WorldHeld)
+            {
+                // Nothing moves on screen: look again soon rather than at the next refresh.
+                Thread.Sleep(1);
+            }
+            else
+            {
+                backend.WaitForNextFrame();
+            }
         }
         Shutdown();
     }
@@ -75,18 +98,16 @@ public sealed class GameHost : IDisposable
     public void RunFrame(float deltaTime, string? screenshotPath = null)
     {
         BeforeStep?.Invoke(World);
+        if (WorldHeld)
+        {
+            Show(blank, null);
+            return;
+        }
         var startBytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         World.Step(deltaTime);
         World.Platform.Store.Tick();
-        if (World.Input.WindowMinimised && screenshotPath == null)
-        {
-            backend.SkipPresent();
-        }
-        else
-        {
-            backend.Present(World, renderer, screenshotPath);
-        }
+        Show(World, screenshotPath);
         var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         if (options.Bench && World.Clock.Time > 1.0)
@@ -96,6 +117,18 @@ public sealed class GameHost : IDisposable
         LastFrameMilliseconds = elapsed;
         LastFrameAllocatedBytes = bytes;
         AfterFrame?.Invoke(World);
+    }
+
+    private void Show(World world, string? screenshotPath)
+    {
+        if (polled.WindowMinimised && screenshotPath == null)
+        {
+            backend.SkipPresent();
+        }
+        else
+        {
+            backend.Present(world, renderer, screenshotPath);
+        }
     }
 
     /// <summary>A clean quit: whatever the store holds reaches the disk.</summary>
