@@ -82,6 +82,7 @@ public static class GameRunner
         host.SetRenderer(new SceneRenderer());
         var exitCode = 0;
         var built = false;
+        Task<bool>? building = null;
         BenchProbe? probe = null;
         Quiltora.Game.Autoplay.Autoplayer? autoplayer = null;
         host.BeforeStep = world =>
@@ -100,15 +101,34 @@ public static class GameRunner
             }
             if (!built)
             {
-                // The frame never waits: until the warm-up is done the window shows its backdrop,
-                // and meets the draw states the scene's first frame would compile.
-                if (!warmup.IsCompleted)
+                // The frame never waits: until the warm-up is done and the scene built the window
+                // shows its backdrop, and meets the draw states the scene's first frame would compile.
+                if (!warmup.IsCompleted || building is { IsCompleted: false })
                 {
                     (backend as RaylibBackend)?.WarmUpDrawing();
                     return;
                 }
+                bool sceneBuilt;
+                if (building != null)
+                {
+                    host.WorldHeld = false;
+                    sceneBuilt = BuiltOnWorker(building);
+                }
+                else
+                {
+                    var scene = new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files };
+                    if (!scripted)
+                    {
+                        // Built on a worker while this thread compiles those draw states: the two
+                        // took turns before (a cached start's scene takes 55–120 ms, the states 70).
+                        building = StartBuilding(host, scene, benchScene);
+                        (backend as RaylibBackend)?.WarmUpDrawing();
+                        return;
+                    }
+                    sceneBuilt = Build(host, scene, benchScene);
+                }
                 built = true;
-                if (!Build(host, new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files }, benchScene))
+                if (!sceneBuilt)
                 {
                     exitCode = 1;
                     world.Platform.Quit();
@@ -137,6 +157,23 @@ public static class GameRunner
             }
         }
         return exitCode;
+    }
+
+    /// <summary>The scene's build on a worker; the host's frames leave the world alone meanwhile.</summary>
+    private static Task<bool> StartBuilding(GameHost host, GameSceneOptions scene, bool benchScene)
+    {
+        host.WorldHeld = true;
+        return Task.Run(() => Build(host, scene, benchScene));
+    }
+
+    /// <summary>Whether the scene was built; a fault of its build is thrown here, on the frame's thread, as if built here.</summary>
+    private static bool BuiltOnWorker(Task<bool> building)
+    {
+        if (building.Exception is { } failed)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failed.GetBaseException()).Throw();
+        }
+        return building.Result;
     }
 
     private static bool Build(GameHost host, GameSceneOptions scene, bool benchScene)
