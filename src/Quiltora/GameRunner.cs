@@ -119,8 +119,9 @@ public static class GameRunner
                     var scene = new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files };
                     if (!scripted)
                     {
-                        // Built on a worker while this thread compiles those draw states: the two
-                        // took turns before (a cached start's scene takes 55–120 ms, the states 70).
+                        // Built on a worker while this thread compiles those draw states, so
+                        // neither waits for the other (on a cached start the scene takes 55–120 ms,
+                        // the states about 130 ms).
                         building = StartBuilding(host, scene, benchScene);
                         (backend as RaylibBackend)?.WarmUpDrawing();
                         return;
