@@ -147,7 +147,7 @@ public class TextureUploadTests
             0, 0, 0, 0, 4, 4, 4, 4, 100, 0, 0, 100, 200, 0, 0, 200,
             8, 8, 8, 8, 13, 13, 13, 13, 100, 0, 0, 100, 0, 0, 0, 0,
         ];
-        var chain = MipChain.Build(rgba, 4, 2, out var levels);
+        var chain = MipChain.Build(rgba, 4, 2, 4, out var levels);
 
         Assert.Equal(3, levels);
         Assert.Equal(rgba.Length + 2 * 4 + 4, chain.Length);
@@ -158,5 +158,28 @@ public class TextureUploadTests
         Assert.Equal(new byte[] { 53, 3, 3, 53 }, chain[^4..]);
         Assert.Equal(11, MipChain.LevelCount(1024, 1024));
         Assert.Equal(1, MipChain.LevelCount(1, 1));
+    }
+
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    [InlineData(1, 7)]
+    public void A_one_channel_chain_is_the_coverage_of_the_same_chain_in_rgba(int width, int height)
+    {
+        var coverage = new byte[width * height];
+        for (var i = 0; i < coverage.Length; i++)
+        {
+            coverage[i] = (byte)(i * 37 % 256);
+        }
+
+        var single = MipChain.Build(coverage, width, height, 1, out var levels);
+        var rgba = MipChain.Build(Texture.CoverageAsRgba(coverage), width, height, 4, out var rgbaLevels);
+
+        Assert.Equal(rgbaLevels, levels);
+        Assert.Equal(rgba.Length, single.Length * 4);
+        for (var i = 0; i < single.Length; i++)
+        {
+            Assert.Equal(rgba[i * 4 + 3], single[i]);
+        }
     }
 }

@@ -68,7 +68,14 @@ internal sealed class DrawStateWarmUp
     private static unsafe Texture2D Load(State state)
     {
         var side = state.PowerOfTwo ? 4 : 3;
-        var pixels = new byte[side * side * (state.Coverage ? 1 : 4)];
+        var bytesPerPixel = state.Coverage ? 1 : 4;
+        var pixels = new byte[side * side * bytesPerPixel];
+        var levels = 1;
+        if (state.Mipmapped)
+        {
+            // As the renderer's mipmapped textures go up: their chain made on the CPU.
+            pixels = MipChain.Build(pixels, side, side, bytesPerPixel, out levels);
+        }
         Texture2D texture;
         fixed (byte* p = pixels)
         {
@@ -77,13 +84,9 @@ internal sealed class DrawStateWarmUp
                 Data = p,
                 Width = side,
                 Height = side,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = state.Coverage ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8,
             });
-        }
-        if (state.Mipmapped)
-        {
-            RL.GenTextureMipmaps(ref texture);
         }
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, state.MinFilter);

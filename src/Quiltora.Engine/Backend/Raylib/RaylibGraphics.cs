@@ -263,18 +263,7 @@ internal sealed class RaylibGraphics : IGraphics
     public unsafe int CreateTexture(Texture texture)
     {
         texturesChanged = true;
-        var gpu = texture.HeldAsParts && !texture.UseMipmaps ? LoadInBands(texture) : LoadWhole(texture);
-        var format = gpu.Format;
-        if (format == PixelFormat.UncompressedGrayscale)
-        {
-            swizzle!.Apply(gpu.Id);
-            if (texture.UseMipmaps)
-            {
-                RL.GenTextureMipmaps(ref gpu);
-            }
-        }
-        RL.SetTextureFilter(gpu, texture.UseMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        var gpu = Sampled(texture, texture.HeldAsParts && !texture.UseMipmaps ? LoadInBands(texture) : LoadWhole(texture));
         if (freeSlots.Count > 0)
         {
             var slot = freeSlots.Pop();
@@ -285,14 +274,26 @@ internal sealed class RaylibGraphics : IGraphics
         return slots.Count;
     }
 
+    /// <summary>How the renderer samples every texture: one channel read as white's coverage, filtered, clamped.</summary>
+    private Texture2D Sampled(Texture texture, Texture2D gpu)
+    {
+        if (gpu.Format == PixelFormat.UncompressedGrayscale)
+        {
+            swizzle!.Apply(gpu.Id);
+        }
+        RL.SetTextureFilter(gpu, texture.UseMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
     private unsafe Texture2D LoadWhole(Texture texture)
     {
         var levels = 1;
         var (pixels, format) = Upload(texture);
-        // One-channel pages build their mipmaps on the GPU; the CPU chain is for RGBA art.
-        if (texture.UseMipmaps && format == PixelFormat.UncompressedR8G8B8A8)
+        // Mipmaps from the CPU, never glGenerateMipmap (see MipChain).
+        if (texture.UseMipmaps)
         {
-            pixels = MipChain.Build(pixels, texture.Width, texture.Height, out levels);
+            pixels = MipChain.Build(pixels, texture.Width, texture.Height, format == PixelFormat.UncompressedGrayscale ? 1 : 4, out levels);
         }
         fixed (byte* p = pixels)
         {
@@ -363,14 +364,26 @@ internal sealed class RaylibGraphics : IGraphics
         var gpu = slots[handle - 1];
         // Quads already batched with the old pixels must be drawn first.
         Rlgl.DrawRenderBatchActive();
+        if (texture.UseMipmaps)
+        {
+            // Raylib updates the first level only: the whole chain goes up again instead, and this
+            // frame's quads already recorded with the old texture take the new one.
+            RL.UnloadTexture(gpu);
+            var renewed = Sampled(texture, LoadWhole(texture));
+            slots[handle - 1] = renewed;
+            var commands = CollectionsMarshal.AsSpan(recorded);
+            for (var i = 0; i < commands.Length; i++)
+            {
+                if (commands[i].Texture == gpu.Id)
+                {
+                    commands[i] = commands[i] with { Texture = renewed.Id };
+                }
+            }
+            return;
+        }
         fixed (byte* p = Upload(texture).Pixels)
         {
             RL.UpdateTexture(gpu, p);
-        }
-        if (texture.UseMipmaps)
-        {
-            RL.GenTextureMipmaps(ref gpu);
-            slots[handle - 1] = gpu;
         }
     }
 
