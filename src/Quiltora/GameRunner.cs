@@ -121,7 +121,7 @@ public static class GameRunner
                     {
                         // Built on a worker while this thread compiles those draw states, so
                         // neither waits for the other (on a cached start the scene takes 55–120 ms,
-                        // the states about 130 ms).
+                        // the states about 40 ms).
                         building = StartBuilding(host, scene, benchScene);
                         (backend as RaylibBackend)?.WarmUpDrawing();
                         return;
