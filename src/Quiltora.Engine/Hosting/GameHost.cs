@@ -76,8 +76,8 @@ public sealed class GameHost : IDisposable
             last = now;
             var isLast = options.Frames is { } limit && World.Clock.FrameCount + 1 >= limit;
             RunFrame(dt, isLast ? options.ScreenshotPath : null);
-            // A held frame was not the world's: the last one is still to come.
-            if (isLast && options.Frames is { } frames && World.Clock.FrameCount >= frames)
+            // Counted in the world's frames: a held frame was not one of them.
+            if (options.Frames is { } frames && World.Clock.FrameCount >= frames)
             {
                 break;
             }
