@@ -83,6 +83,7 @@ public static class GameRunner
         var exitCode = 0;
         var built = false;
         Task<bool>? building = null;
+        GameSceneOptions Scene() => new() { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files };
         BenchProbe? probe = null;
         Quiltora.Game.Autoplay.Autoplayer? autoplayer = null;
         host.BeforeStep = world =>
@@ -101,6 +102,13 @@ public static class GameRunner
             }
             if (!built)
             {
+                if (!scripted && warmup.IsCompleted && building == null)
+                {
+                    // Built on a worker while this thread compiles the draw states, so neither
+                    // waits for the other (on a cached start the scene takes 55–120 ms, the
+                    // states about 40 ms).
+                    building = StartBuilding(host, Scene(), benchScene);
+                }
                 // The frame never waits: until the warm-up is done and the scene built the window
                 // shows its backdrop, and meets the draw states the scene's first frame would compile.
                 if (!warmup.IsCompleted || building is { IsCompleted: false })
@@ -108,26 +116,7 @@ public static class GameRunner
                     (backend as RaylibBackend)?.WarmUpDrawing();
                     return;
                 }
-                bool sceneBuilt;
-                if (building != null)
-                {
-                    host.WorldHeld = false;
-                    sceneBuilt = BuiltOnWorker(building);
-                }
-                else
-                {
-                    var scene = new GameSceneOptions { Artworks = artworks, Import = new Quiltora.Import.PictureImporter(options.DataDir), StartArtwork = startArtwork, OpenFiles = files };
-                    if (!scripted)
-                    {
-                        // Built on a worker while this thread compiles those draw states, so
-                        // neither waits for the other (on a cached start the scene takes 55–120 ms,
-                        // the states about 40 ms).
-                        building = StartBuilding(host, scene, benchScene);
-                        (backend as RaylibBackend)?.WarmUpDrawing();
-                        return;
-                    }
-                    sceneBuilt = Build(host, scene, benchScene);
-                }
+                var sceneBuilt = building != null ? BuiltOnWorker(host, building) : Build(host, Scene(), benchScene);
                 built = true;
                 if (!sceneBuilt)
                 {
@@ -167,9 +156,10 @@ public static class GameRunner
         return Task.Run(() => Build(host, scene, benchScene));
     }
 
-    /// <summary>Whether the scene was built; a fault of its build is thrown here, on the frame's thread, as if built here.</summary>
-    private static bool BuiltOnWorker(Task<bool> building)
+    /// <summary>Hands the world back: whether the scene was built; a fault of its build is thrown here, on the frame's thread, as if built here.</summary>
+    private static bool BuiltOnWorker(GameHost host, Task<bool> building)
     {
+        host.WorldHeld = false;
         if (building.Exception is { } failed)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failed.GetBaseException()).Throw();
